@@ -1,0 +1,10 @@
+namespace Vexo.Desktop;
+
+internal static class Program
+{
+    private static int Main()
+    {
+        Console.WriteLine("Vexo Defense: the desktop host is not built yet.");
+        return 0;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using Vexo.Engine.Physics;
+
+namespace Vexo.Engine.Core;
+
+/// <summary>
+/// A piece of behaviour attached to a scene object. The world calls the hooks on the main thread in the
+/// order written down in <see cref="World"/>: creation, activation, first frame, every frame, triggers,
+/// pause changes, deactivation and destruction.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this behaviour is attached to; set before the creation hook runs.</summary>
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            SceneObject.RefreshActivation(this);
+        }
+    }
+
+    /// <summary>True while the behaviour is enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>True from the moment <see cref="Destroy"/> is called on it or its object.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool ActivationNotified { get; set; }
+
+    internal long CreationIndex { get; set; }
+
+    internal bool HasFrameHook { get; set; }
+
+    /// <summary>Destroys this behaviour alone at the end of the frame.</summary>
+    public void Destroy() => World.DestroyBehaviour(this);
+
+    public T? GetBehaviour<T>() where T : class => SceneObject.GetBehaviour<T>();
+
+    /// <summary>Set and not destroyed: the test every reference to a behaviour gets before use.</summary>
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Behaviour? behaviour) => behaviour is { IsDestroyed: false };
+
+    /// <summary>Builds a copy of <paramref name="template"/> in this behaviour's world.</summary>
+    public SceneObject Spawn(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        template.Spawn(World, position, rotation, parent);
+
+    /// <summary>Starts a routine stepped by the frame loop. Yield null to wait one frame, or a <see cref="WaitUntil"/>.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Runs when the object is created (scene load or template copy), before its first frame.</summary>
+    protected internal virtual void OnCreated()
+    {
+    }
+
+    /// <summary>Runs each time the behaviour becomes active and enabled, right after creation if it already is.</summary>
+    protected internal virtual void OnActivated()
+    {
+    }
+
+    /// <summary>Runs each time the behaviour stops being active and enabled, and before destruction.</summary>
+    protected internal virtual void OnDeactivated()
+    {
+    }
+
+    /// <summary>Runs once, in the frame after creation, before the first <see cref="OnFrame"/>.</summary>
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    /// <summary>Runs every frame while active and enabled, after physics and before tweens.</summary>
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>The application went into pause (true) or came back (false).</summary>
+    protected internal virtual void OnPauseChanged(bool paused)
+    {
+    }
+
+    /// <summary>Runs at the end of the frame in which the behaviour or its object was destroyed.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+}

@@ -1,0 +1,181 @@
+namespace Vexo.Engine.Core;
+
+/// <summary>
+/// Game time: scaled seconds since start, advanced by the frame loop. As a <see cref="TimeProvider"/> it
+/// drives R3's timers and throttles; its timers fire on the main thread inside <see cref="Advance"/>, in
+/// due-time order (creation order among equals), each with the clock set to its due time.
+/// </summary>
+public sealed class GameClock : TimeProvider
+{
+    private static readonly DateTimeOffset Epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    // A heap with lazy deletion: an entry is current only while its sequence matches the timer's.
+    private readonly PriorityQueue<GameTimer, (long Due, long Sequence)> _queue = new();
+    private int _scheduledCount;
+    private double _elapsedSeconds;
+    private double _unscaledSeconds;
+    private long _nowTicks;
+    private long _timerSequence;
+
+    /// <summary>Multiplies frame time into game time; 0 stops game time (timers wait with it).</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Scaled length of the current frame in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since start.</summary>
+    public float Time => (float)(_nowTicks / (double)TimeSpan.TicksPerSecond);
+
+    public double ElapsedSeconds => _nowTicks / (double)TimeSpan.TicksPerSecond;
+
+    public float UnscaledTime => (float)_unscaledSeconds;
+
+    /// <summary>Frames begun so far; the first frame is number 1.</summary>
+    public int FrameCount { get; private set; }
+
+    public int PendingTimerCount => _scheduledCount;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override DateTimeOffset GetUtcNow() => Epoch.AddTicks(_nowTicks);
+
+    public override long GetTimestamp() => _nowTicks;
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new GameTimer(this, callback, state);
+        timer.Change(dueTime, period);
+        return timer;
+    }
+
+    /// <summary>
+    /// Starts a frame of <paramref name="frameSeconds"/> unscaled seconds and fires the timers that fall due.
+    /// Time is accumulated in seconds and rounded to ticks once, so equal frames never drift.
+    /// </summary>
+    public void Advance(float frameSeconds)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = frameSeconds;
+        DeltaTime = frameSeconds * TimeScale;
+        _unscaledSeconds += frameSeconds;
+        _elapsedSeconds += DeltaTime;
+        long target = (long)Math.Round(_elapsedSeconds * TimeSpan.TicksPerSecond);
+
+        while (true)
+        {
+            var next = NextDue(target);
+            if (next is null)
+            {
+                break;
+            }
+
+            _nowTicks = Math.Max(_nowTicks, next.DueTicks);
+            next.Fire();
+        }
+
+        _nowTicks = target;
+    }
+
+    private GameTimer? NextDue(long target)
+    {
+        while (_queue.TryPeek(out var timer, out var key))
+        {
+            if (!timer.IsScheduled || key.Sequence != timer.Sequence)
+            {
+                _queue.Dequeue();
+                continue;
+            }
+
+            if (key.Due > target)
+            {
+                return null;
+            }
+
+            _queue.Dequeue();
+            return timer;
+        }
+
+        return null;
+    }
+
+    private void Schedule(GameTimer timer)
+    {
+        if (!timer.IsScheduled)
+        {
+            _scheduledCount++;
+        }
+
+        timer.IsScheduled = true;
+        timer.Sequence = ++_timerSequence;
+        _queue.Enqueue(timer, (timer.DueTicks, timer.Sequence));
+    }
+
+    private void Unschedule(GameTimer timer)
+    {
+        if (timer.IsScheduled)
+        {
+            _scheduledCount--;
+            timer.IsScheduled = false;
+        }
+    }
+
+    private sealed class GameTimer(GameClock clock, TimerCallback callback, object? state) : ITimer
+    {
+        private long _periodTicks;
+        private bool _disposed;
+
+        public long DueTicks { get; private set; }
+
+        public long Sequence { get; set; }
+
+        public bool IsScheduled { get; set; }
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            if (_disposed)
+            {
+                return false;
+            }
+
+            _periodTicks = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? 0 : period.Ticks;
+            if (dueTime == Timeout.InfiniteTimeSpan)
+            {
+                clock.Unschedule(this);
+                return true;
+            }
+
+            DueTicks = clock._nowTicks + Math.Max(0, dueTime.Ticks);
+            clock.Schedule(this);
+            return true;
+        }
+
+        public void Fire()
+        {
+            // Dequeued already: a periodic timer goes back in, a one-shot one is done.
+            clock.Unschedule(this);
+            if (_periodTicks > 0)
+            {
+                DueTicks += _periodTicks;
+                clock.Schedule(this);
+            }
+
+            callback(state);
+        }
+
+        public void Dispose()
+        {
+            _disposed = true;
+            clock.Unschedule(this);
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+}

@@ -1,0 +1,230 @@
+using R3;
+using Vexo.Engine.Reactive;
+
+namespace Vexo.Engine.Core;
+
+/// <summary>
+/// A named object in a world: a transform in the hierarchy, an active flag and attached behaviours.
+/// Create one with <see cref="World.CreateObject"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Behaviour> _behaviours = [];
+    private readonly List<IDisposable> _lifetime = [];
+    private Publisher<Unit>? _everyFrame;
+    private Publisher<Unit>? _destroyed;
+    private bool _activeSelf = true;
+
+    internal SceneObject(World world, string name, long creationIndex)
+    {
+        World = world;
+        Name = name;
+        CreationIndex = creationIndex;
+        Transform = new Transform(this);
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene this object belongs to; the world's persistent scene once marked to survive loads.</summary>
+    public Scene Scene { get; internal set; } = null!;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy { get; private set; } = true;
+
+    /// <summary>True from the moment <see cref="Destroy"/> is called; removal follows at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Set, not destroyed: the test every reference gets before use.</summary>
+    public bool IsLive => !IsDestroyed;
+
+    /// <summary>True once the world has taken it out at the end of a frame.</summary>
+    public bool IsRemoved { get; internal set; }
+
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    internal long CreationIndex { get; }
+
+    /// <summary>
+    /// Fires once per frame, in the update stage, after this object's behaviours ran their frame hooks;
+    /// completes when the object is removed. Subscribers run in subscription order.
+    /// </summary>
+    public Observable<Unit> EveryFrame => _everyFrame ??= new Publisher<Unit>();
+
+    /// <summary>Fires once when the object is removed at the end of the frame it was destroyed in.</summary>
+    public Observable<Unit> Destroyed => _destroyed ??= new Publisher<Unit>();
+
+    internal bool HasFrameSubscribers => _everyFrame is { HasObservers: true };
+
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] SceneObject? obj) => obj is { IsDestroyed: false };
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        _activeSelf = active;
+        RefreshHierarchyActivation();
+    }
+
+    public T AddBehaviour<T>() where T : Behaviour, new() => (T)World.AttachBehaviour(this, new T());
+
+    public Behaviour AddBehaviour(Type type)
+    {
+        if (!typeof(Behaviour).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.Name} is not a concrete behaviour type.", nameof(type));
+        }
+
+        return World.AttachBehaviour(this, (Behaviour)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>The first live behaviour of type <typeparamref name="T"/> on this object.</summary>
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+        {
+            if (!b.IsDestroyed && b is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetBehaviours<T>(List<T> results) where T : class
+    {
+        foreach (var b in _behaviours)
+        {
+            if (!b.IsDestroyed && b is T t)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The first behaviour of type <typeparamref name="T"/> on this object or its descendants, in hierarchy order.</summary>
+    public T? GetBehaviourInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetBehaviour<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetBehaviourInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every behaviour of type <typeparamref name="T"/> on this object and its descendants, in hierarchy order.</summary>
+    public void GetBehavioursInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        GetBehaviours(results);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.GetBehavioursInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>Destroys this object and its descendants at the end of the frame; not live from now on.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    /// <summary>Keeps this object (with its descendants) when another scene is loaded.</summary>
+    public void KeepAcrossSceneLoads() => World.Scenes.MarkPersistent(this);
+
+    /// <summary>Ties a subscription or other resource to this object: disposed when the object is removed.</summary>
+    public void AddToLifetime(IDisposable disposable)
+    {
+        if (IsRemoved)
+        {
+            disposable.Dispose();
+            return;
+        }
+
+        _lifetime.Add(disposable);
+    }
+
+    public override string ToString() => Name;
+
+    internal void AddBehaviourInternal(Behaviour behaviour) => _behaviours.Add(behaviour);
+
+    internal void RemoveBehaviourInternal(Behaviour behaviour) => _behaviours.Remove(behaviour);
+
+    internal void PublishFrame() => _everyFrame?.Publish(Unit.Default);
+
+    internal void OnParentChanged() => RefreshHierarchyActivation();
+
+    internal void RefreshActivation(Behaviour behaviour) => World.UpdateActivation(behaviour);
+
+    /// <summary>End-of-frame teardown after the destruction hooks: the object's streams and lifetime resources.</summary>
+    internal void ReleaseLifetime()
+    {
+        _destroyed?.Publish(Unit.Default);
+        _destroyed?.Complete();
+        _everyFrame?.Complete();
+
+        // Disposing may add more (a callback ending another subscription); walk until settled.
+        for (int i = 0; i < _lifetime.Count; i++)
+        {
+            try
+            {
+                _lifetime[i].Dispose();
+            }
+            catch (Exception ex)
+            {
+                World.ReportError(ex, this);
+            }
+        }
+
+        _lifetime.Clear();
+    }
+
+    private void RefreshHierarchyActivation()
+    {
+        var parentActive = Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy;
+        var now = _activeSelf && parentActive;
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+
+        ActiveInHierarchy = now;
+        // Index loops: activation hooks may add behaviours or children.
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            World.UpdateActivation(_behaviours[i]);
+        }
+
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.RefreshHierarchyActivation();
+        }
+    }
+}

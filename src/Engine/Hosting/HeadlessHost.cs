@@ -1,0 +1,86 @@
+using Vexo.Engine.Core;
+using Vexo.Engine.Input;
+using Vexo.Engine.Logging;
+
+namespace Vexo.Engine.Hosting;
+
+/// <summary>
+/// Runs a world without a window: a fixed frame time, scripted input, no wall clock. Every logic test and
+/// tool drives the game through one of these. Creating a host resets the process-wide game state.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(HeadlessHostOptions? options = null)
+    {
+        options ??= new HeadlessHostOptions();
+        FrameTime = options.FrameTime;
+        EngineStatics.ResetAll();
+        Log = new MemoryLogSink();
+        World = new World(new WorldOptions
+        {
+            InputSource = Input,
+            LogSink = options.EchoLog ? new TeeLogSink(Log, new ConsoleLogSink()) : Log,
+            Seed = options.Seed,
+            ResourcesRoot = options.ResourcesRoot,
+            Settings = options.Settings,
+            RethrowErrors = options.RethrowErrors,
+        });
+        R3.ObservableSystem.DefaultTimeProvider = World.Clock;
+    }
+
+    public World World { get; }
+
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>Everything the world logged, in order.</summary>
+    public MemoryLogSink Log { get; }
+
+    /// <summary>Unscaled seconds per frame.</summary>
+    public float FrameTime { get; set; }
+
+    public int FrameCount => World.Clock.FrameCount;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step() => World.Step(FrameTime);
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Step(FrameTime);
+        }
+    }
+
+    /// <summary>Runs as many whole frames as fit in <paramref name="seconds"/> (rounded to the nearest frame).</summary>
+    public void Advance(double seconds) => Step((int)Math.Round(seconds / FrameTime));
+
+    public void LoadScene(string name) => World.Scenes.Load(name);
+}
+
+public sealed class HeadlessHostOptions
+{
+    public float FrameTime { get; init; } = HeadlessHost.DefaultFrameTime;
+
+    public int Seed { get; init; }
+
+    public string? ResourcesRoot { get; init; }
+
+    public Storage.StoredSettings? Settings { get; init; }
+
+    /// <summary>Tests want errors raised in hooks and subscribers to fail them; on by default.</summary>
+    public bool RethrowErrors { get; init; } = true;
+
+    public bool EchoLog { get; init; }
+}
+
+internal sealed class TeeLogSink(ILogSink first, ILogSink second) : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        first.Write(entry);
+        second.Write(entry);
+    }
+}

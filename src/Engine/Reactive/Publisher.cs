@@ -1,0 +1,157 @@
+using R3;
+
+namespace Vexo.Engine.Reactive;
+
+/// <summary>
+/// A subject with a fixed delivery rule: a notification reaches exactly the observers that subscribed before
+/// it started, in subscription order. Observers added or removed while it is being delivered take effect
+/// from the next one. Publishing allocates nothing.
+/// </summary>
+public sealed class Publisher<T> : Observable<T>, IDisposable
+{
+    private Observer<T>?[] _observers = [];
+    private int _count;
+    private int _depth;
+    private bool _hasHoles;
+    private bool _completed;
+
+    public bool HasObservers
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                if (_observers[i] is not null)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public bool IsCompleted => _completed;
+
+    public void Publish(T value)
+    {
+        if (_completed)
+        {
+            return;
+        }
+
+        int count = _count;
+        var observers = _observers;
+        _depth++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                // R3's observers catch their own exceptions and route them to the error policy.
+                observers[i]?.OnNext(value);
+            }
+        }
+        finally
+        {
+            _depth--;
+            Compact();
+        }
+    }
+
+    /// <summary>Completes every observer and refuses later subscriptions (they complete at once).</summary>
+    public void Complete()
+    {
+        if (_completed)
+        {
+            return;
+        }
+
+        _completed = true;
+        int count = _count;
+        var observers = _observers;
+        _depth++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                observers[i]?.OnCompleted();
+            }
+        }
+        finally
+        {
+            _depth--;
+            Array.Clear(_observers);
+            _count = 0;
+        }
+    }
+
+    public void Dispose() => Complete();
+
+    protected override IDisposable SubscribeCore(Observer<T> observer)
+    {
+        if (_completed)
+        {
+            observer.OnCompleted();
+            return Disposable.Empty;
+        }
+
+        if (_count == _observers.Length)
+        {
+            // A new array keeps any delivery in progress iterating its own snapshot.
+            var grown = new Observer<T>?[Math.Max(4, _count * 2)];
+            Array.Copy(_observers, grown, _count);
+            _observers = grown;
+        }
+
+        _observers[_count++] = observer;
+        return new Subscription(this, observer);
+    }
+
+    private void Remove(Observer<T> observer)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (ReferenceEquals(_observers[i], observer))
+            {
+                _observers[i] = null;
+                _hasHoles = true;
+                break;
+            }
+        }
+
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (_depth > 0 || !_hasHoles)
+        {
+            return;
+        }
+
+        int write = 0;
+        for (int read = 0; read < _count; read++)
+        {
+            var o = _observers[read];
+            if (o is not null)
+            {
+                _observers[write++] = o;
+            }
+        }
+
+        Array.Clear(_observers, write, _count - write);
+        _count = write;
+        _hasHoles = false;
+    }
+
+    private sealed class Subscription(Publisher<T> owner, Observer<T> observer) : IDisposable
+    {
+        private Publisher<T>? _owner = owner;
+
+        public void Dispose()
+        {
+            _owner?.Remove(observer);
+            _owner = null;
+        }
+    }
+}
