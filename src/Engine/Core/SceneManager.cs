@@ -14,7 +14,7 @@ public sealed class SceneManager
     internal SceneManager(World world)
     {
         _world = world;
-        Persistent = new Scene("DontDestroyOnLoad", isPersistent: true);
+        Persistent = new Scene("Persistent", isPersistent: true);
         Active = new Scene("Untitled", isPersistent: false);
     }
 
