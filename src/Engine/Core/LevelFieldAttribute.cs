@@ -1,0 +1,9 @@
+namespace Vexo.Engine.Core;
+
+/// <summary>
+/// Marks a behaviour's private field as settable from level data under its own name ("_hitDamage").
+/// The constructor's value is the default where the level sets nothing. This is the one rule for the whole
+/// game: unmarked fields are run-time state and a level file cannot touch them.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
+public sealed class LevelFieldAttribute : Attribute;
