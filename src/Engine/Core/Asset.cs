@@ -8,5 +8,13 @@ public abstract class Asset
 {
     public string Name { get; set; } = string.Empty;
 
+    /// <summary>
+    /// Runs once after a loader has set the asset's level fields, before any object sees it; the place to
+    /// derive run-time data from them. Throwing <see cref="ArgumentException"/> reports bad data to the author.
+    /// </summary>
+    protected internal virtual void OnLoaded()
+    {
+    }
+
     public override string ToString() => Name;
 }
