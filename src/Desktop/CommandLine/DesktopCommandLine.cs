@@ -62,8 +62,8 @@ internal static class DesktopCommandLine
     private static RootCommand Build(TextWriter output, TextWriter error, Func<DesktopOptions, int>? runGame = null)
     {
         var level = new Option<FileInfo>("--level") { Description = "Level file to play (default: content/levels/Ingame.scene.json)", HelpName = "PATH" };
-        var width = SizeOption("--width", "Window width in pixels (this run only)");
-        var height = SizeOption("--height", "Window height in pixels (this run only)");
+        var width = IntOption("--width", "Window width in pixels (this run only)", "PIXELS", WindowLimits.MinSize, WindowLimits.MaxSize);
+        var height = IntOption("--height", "Window height in pixels (this run only)", "PIXELS", WindowLimits.MinSize, WindowLimits.MaxSize);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (this run only)" };
         var mute = new Option<bool>("--mute") { Description = "No sound (this run only)" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source, to repeat a run", HelpName = "N" };
@@ -74,11 +74,10 @@ internal static class DesktopCommandLine
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = ParseFixedFrameTime,
         };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
-        frames.Validators.Add(static r => RequirePositive(r, "--frames"));
+        var frames = IntOption("--frames", "Run N frames, then exit", "N", 1, int.MaxValue);
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "PATH" };
-        var bench = new Option<int?>("--bench-instancing") { Hidden = true, HelpName = "N" };
-        bench.Validators.Add(static r => RequirePositive(r, "--bench-instancing"));
+        var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
+        bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
@@ -107,28 +106,30 @@ internal static class DesktopCommandLine
         return root;
     }
 
-    private static Option<int?> SizeOption(string name, string description)
-    {
-        var option = new Option<int?>(name) { Description = description, HelpName = "PIXELS" };
-        option.Validators.Add(r =>
+    // Parsed by hand: a validator cannot read a value that failed to convert.
+    private static Option<int?> IntOption(string name, string description, string helpName, int min, int max) =>
+        new(name)
         {
-            var value = r.GetValueOrDefault<int?>();
-            if (value is < WindowLimits.MinSize or > WindowLimits.MaxSize)
+            Description = description,
+            HelpName = helpName,
+            CustomParser = r =>
             {
-                r.AddError($"{name} must be between {WindowLimits.MinSize} and {WindowLimits.MaxSize}, got {value}");
-            }
-        });
-        return option;
-    }
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+                {
+                    r.AddError($"{name} expects a whole number, got '{text}'");
+                    return null;
+                }
 
-    private static void RequirePositive(OptionResult result, string name)
-    {
-        var value = result.GetValueOrDefault<int?>();
-        if (value is <= 0)
-        {
-            result.AddError($"{name} must be at least 1, got {value}");
-        }
-    }
+                if (value < min || value > max)
+                {
+                    r.AddError(max == int.MaxValue ? $"{name} must be at least {min}, got {value}" : $"{name} must be between {min} and {max}, got {value}");
+                    return null;
+                }
+
+                return value;
+            },
+        };
 
     private static float? ParseFixedFrameTime(ArgumentResult result)
     {
