@@ -50,7 +50,6 @@ void main()
 
     vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     vec3 normal = normalize(fragNormal);
-    if (!gl_FrontFacing) normal = -normal;
 
     // Wrapped diffuse keeps the shadow side soft, for a toy look.
     float diffuse = clamp(dot(normal, -lightDirection) * 0.8 + 0.2, 0.0, 1.0);

@@ -35,7 +35,7 @@ internal static class GameLauncher
             using var host = new RaylibHost(world, input, options, settings, settingsFile);
             if (options.BenchInstancing is { } count)
             {
-                host.Renderer.TestCubes = count;
+                BenchScene.Register(world, count);
             }
 
             int code = host.Run();

@@ -56,6 +56,7 @@ internal sealed partial class RaylibHost : IDisposable
             UpdateFocus();
             ApplyFrameRate();
 
+            Vexo.Engine.Rendering.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             float dt = _timer.Next();
             if (_focused || _timer.IsFixed)
             {

@@ -28,7 +28,7 @@ internal sealed class LitShader : IDisposable
     public Shader Instanced { get; }
 
     /// <summary>Per-frame uniforms of both variants: light, ambient, fog and the eye position.</summary>
-    public void SetFrame(in SceneLighting lighting, Vector3 viewPosition)
+    public void SetFrame(in FrameLighting lighting, Vector3 viewPosition)
     {
         _single.SetFrame(Single, lighting, viewPosition);
         _instanced.SetFrame(Instanced, lighting, viewPosition);
@@ -101,7 +101,7 @@ internal sealed class LitShader : IDisposable
         private readonly int _texOffset = Raylib.GetShaderLocation(shader, "texOffset");
         private readonly int _texScale = Raylib.GetShaderLocation(shader, "texScale");
 
-        public void SetFrame(Shader s, in SceneLighting l, Vector3 viewPosition)
+        public void SetFrame(Shader s, in FrameLighting l, Vector3 viewPosition)
         {
             Raylib.SetShaderValue(s, _lightDirection, Vector3.Normalize(l.LightDirection), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, _lightColor, l.LightColor, ShaderUniformDataType.Vec3);

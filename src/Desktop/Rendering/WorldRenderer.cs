@@ -1,12 +1,15 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Vexo.Desktop.Hosting;
 using Vexo.Engine.Core;
+using Vexo.Engine.Rendering;
 
 namespace Vexo.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of a world: the lit 3D scene, world-space labels, particles, then the screen-space UI.
+/// Draws one frame of a world from its <see cref="RenderScene"/>: the lit 3D scene (instanced), particles,
+/// world-space labels, then the screen-space UI.
 /// </summary>
 internal sealed partial class WorldRenderer : IDisposable
 {
@@ -14,15 +17,17 @@ internal sealed partial class WorldRenderer : IDisposable
     private readonly FrameStats _stats;
     private readonly LitShader _shader;
     private readonly InstanceBatcher _batcher = new();
+    private readonly TextureCache _textures;
     private Camera3D _camera;
+    private string _overlayText = string.Empty;
 
     public WorldRenderer(World world, string shaderFolder, string fontFolder, FrameStats stats)
     {
         _world = world;
         _stats = stats;
         _shader = new LitShader(shaderFolder);
+        _textures = new TextureCache(world.Resources, world.Log);
         Fonts = new FontSet(fontFolder);
-        _camera = new Camera3D(new Vector3(0f, 10.7f, 9f), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
     }
 
     public FontSet Fonts { get; }
@@ -33,22 +38,25 @@ internal sealed partial class WorldRenderer : IDisposable
         set => _batcher.UseInstancing = value;
     }
 
-    public SceneLighting Lighting { get; set; } = SceneLighting.Default;
-
     public void DrawFrame()
     {
         _stats.BeginFrame();
-        var lighting = Lighting;
-        Raylib.ClearBackground(ToColor(lighting.FogColor));
-        UpdateCamera();
-        Rlgl.SetClipPlanes(_near, _far);
-        Raylib.BeginMode3D(_camera);
-        _shader.SetFrame(lighting, _camera.Position);
-        CollectScene();
-        _batcher.Flush(_shader, _stats);
-        DrawWorldSpace();
-        Raylib.EndMode3D();
-        DrawScreenSpace();
+        var scene = _world.GetSystem<RenderScene>();
+        var lighting = ReadLighting(scene);
+        Raylib.ClearBackground(ToColor(lighting.Background));
+        var camera = scene.MainCamera;
+        if (camera is not null && BeginCamera(camera))
+        {
+            var eye = camera.Transform.Position;
+            _shader.SetFrame(lighting, eye);
+            CollectRenderers(scene, eye);
+            _batcher.Flush(_shader, _stats);
+            DrawParticles(scene);
+            EndCamera();
+        }
+
+        DrawCanvases(scene);
+        SweepCaches();
     }
 
     public void DrawPausedBanner()
@@ -61,15 +69,20 @@ internal sealed partial class WorldRenderer : IDisposable
         Fonts.Draw(text, new Vector2((w - size.X) / 2f, (h - size.Y) / 2f), 40, Raylib_cs.Color.RayWhite, outline: true);
     }
 
+    /// <summary>F3: frame rate, frame time and draw calls; the text is rebuilt twice a second, not every frame.</summary>
     public void DrawOverlay(World world)
     {
         var s = _stats;
-        var text = string.Create(
-            System.Globalization.CultureInfo.InvariantCulture,
-            $"{Raylib.GetFPS()} fps   frame {s.LastFrameSeconds * 1000:0.0} ms   update {s.LastUpdateMs:0.00} ms   draw {s.LastRenderMs:0.00} ms\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   scene objects {world.Objects.Count}");
-        var size = Fonts.Measure(text, 16);
+        if (_frame % 30 == 1 || _overlayText.Length == 0)
+        {
+            _overlayText = string.Create(
+                CultureInfo.InvariantCulture,
+                $"{Raylib.GetFPS()} fps   frame {s.LastFrameSeconds * 1000:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   scene objects {world.Objects.Count}   meshes {_meshes.Count}");
+        }
+
+        var size = Fonts.Measure(_overlayText, 16);
         Raylib.DrawRectangle(8, 8, (int)size.X + 16, (int)size.Y + 12, new Raylib_cs.Color(10, 14, 24, 170));
-        Fonts.Draw(text, new Vector2(16, 14), 16, new Raylib_cs.Color(230, 240, 255, 255), outline: false);
+        Fonts.Draw(_overlayText, new Vector2(16, 14), 16, new Raylib_cs.Color(230, 240, 255, 255), outline: false);
     }
 
     public void Dispose()
