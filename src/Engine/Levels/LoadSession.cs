@@ -18,6 +18,9 @@ internal sealed partial class LoadSession
     private readonly List<LevelError> _errors = [];
     private readonly Dictionary<string, LevelFile> _files = new(StringComparer.Ordinal);
     private readonly List<LevelFile> _order = [];
+
+    // Errors are listed file by file in the order the files were first opened, each file's by position.
+    private readonly Dictionary<string, int> _openOrder = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (LevelTemplate Template, LevelFile File, LevelJsonNode Node)> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetDeclaration> _assets = new(StringComparer.Ordinal);
 
@@ -90,15 +93,9 @@ internal sealed partial class LoadSession
             return;
         }
 
-        var order = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var f in _order)
-        {
-            order.TryAdd(f.Display, f.Order);
-        }
-
         var sorted = _errors
             .Distinct()
-            .OrderBy(e => order.TryGetValue(e.File, out int o) ? o : -1)
+            .OrderBy(e => _openOrder.TryGetValue(e.File, out int o) ? o : -1)
             .ThenBy(static e => e.Line)
             .ThenBy(static e => e.Column)
             .ToList();
@@ -135,6 +132,7 @@ internal sealed partial class LoadSession
             return known;
         }
 
+        _openOrder.TryAdd(display, _openOrder.Count);
         byte[] bytes;
         try
         {
