@@ -53,7 +53,8 @@ void main()
 
     // Wrapped diffuse keeps the shadow side soft, for a toy look.
     float diffuse = clamp(dot(normal, -lightDirection) * 0.8 + 0.2, 0.0, 1.0);
-    vec3 lit = base.rgb * (ambientColor + lightColor * diffuse);
+    // Scaled so a fully lit face of a saturated colour stays just short of clipping.
+    vec3 lit = base.rgb * (ambientColor * 0.7 + lightColor * diffuse * 0.72);
     lit = mix(lit, base.rgb, unlit);
 
     float distance = length(viewPosition - fragPosition);

@@ -103,6 +103,8 @@ internal static class DesktopCommandLine
             return runGame is null ? GameLauncher.Run(options, output, error) : runGame(options);
         });
 
+        root.Subcommands.Add(SchemaCommand.Build(output, error));
+
         return root;
     }
 

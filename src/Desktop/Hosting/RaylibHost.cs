@@ -60,6 +60,7 @@ internal sealed partial class RaylibHost : IDisposable
             float dt = _timer.Next();
             if (_focused || _timer.IsFixed)
             {
+                ClickButtons();
                 _world.Step(dt);
             }
 
@@ -75,6 +76,11 @@ internal sealed partial class RaylibHost : IDisposable
             {
                 break;
             }
+        }
+
+        if (_options.BenchInstancing.HasValue)
+        {
+            ReportBench();
         }
 
         return _screenshotFailed ? DesktopCommandLine.Failed : DesktopCommandLine.Ok;
@@ -117,6 +123,22 @@ internal sealed partial class RaylibHost : IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    /// <summary>A left click released over a UI button clicks it, as a tap would.</summary>
+    private void ClickButtons()
+    {
+        if (Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left))
+        {
+            _world.GetSystem<Vexo.Engine.Rendering.RenderScene>().ClickAt(Raylib.GetMousePosition());
+        }
+    }
+
+    private void ReportBench()
+    {
+        Console.WriteLine(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"Instancing bench ({(_renderer.UseInstancing ? "instanced" : "one draw call per object")}): {_stats.LastDrawnObjects} objects, {_stats.LastDrawCalls} draw calls per frame, {_stats.AverageWorkMs:0.00} ms per frame (update + draw, mean of the last {Math.Min(FrameCount, 120)} frames)"));
     }
 
     private void UpdateFocus()

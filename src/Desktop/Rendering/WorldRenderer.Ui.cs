@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vexo.Engine.Input;
 using Vexo.Engine.Rendering;
 using Vexo.Engine.UI;
 using EngineImage = Vexo.Engine.UI.Image;
@@ -13,6 +14,8 @@ namespace Vexo.Desktop.Rendering;
 /// </summary>
 internal sealed partial class WorldRenderer
 {
+    private readonly List<OnScreenJoystick> _joysticks = [];
+
     private void DrawCanvases(RenderScene scene)
     {
         var canvases = scene.GetCanvasesInDrawOrder();
@@ -51,6 +54,29 @@ internal sealed partial class WorldRenderer
                     DrawText(text, screen, text.FontSize * pixelsPerUnit, outline: text.Outline || world);
                 }
             }
+        }
+
+        DrawJoysticks();
+    }
+
+    /// <summary>On-screen sticks: a translucent base with a rim, and the knob where the drag holds it.</summary>
+    private void DrawJoysticks()
+    {
+        _joysticks.Clear();
+        _world.FindAll(_joysticks);
+        for (int i = 0; i < _joysticks.Count; i++)
+        {
+            var stick = _joysticks[i];
+            bool held = stick.IsHeld;
+            var center = stick.BaseCenter;
+            float radius = stick.Radius;
+            Raylib.DrawCircleV(center, radius, new Raylib_cs.Color(255, 255, 255, held ? 60 : 36));
+            Raylib.DrawRing(center, radius - 3f, radius, 0f, 360f, 48, new Raylib_cs.Color(255, 255, 255, held ? 170 : 110));
+            var knob = stick.KnobPosition;
+            float knobRadius = radius * 0.42f;
+            Raylib.DrawCircleV(knob + new Vector2(0f, 3f), knobRadius, new Raylib_cs.Color(0, 0, 0, 50));
+            Raylib.DrawCircleV(knob, knobRadius, new Raylib_cs.Color(245, 248, 255, held ? 235 : 190));
+            Raylib.DrawRing(knob, knobRadius - 2f, knobRadius, 0f, 360f, 36, new Raylib_cs.Color(60, 110, 200, 200));
         }
     }
 
