@@ -53,7 +53,7 @@ internal sealed class InstanceBatcher : IDisposable
         batch.Add(transposed);
     }
 
-    public void Flush(LitShader shader, FrameStats stats)
+    public void FlushOpaque(LitShader shader, FrameStats stats)
     {
         foreach (var batch in _active)
         {
@@ -62,6 +62,10 @@ internal sealed class InstanceBatcher : IDisposable
         }
 
         _active.Clear();
+    }
+
+    public void FlushTranslucent(LitShader shader, FrameStats stats)
+    {
         if (_translucent.Count > 0)
         {
             _translucent.Sort(_backToFront);

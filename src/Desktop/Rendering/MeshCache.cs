@@ -21,11 +21,16 @@ internal sealed class MeshCache : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The GPU sub-meshes of <paramref name="mesh"/>, uploading them if its version moved on.</summary>
-    public ReadOnlySpan<GpuMesh> Get(EngineMesh mesh)
+    public ReadOnlySpan<GpuMesh> Get(EngineMesh mesh) => GetEntry(mesh).Parts;
+
+    /// <summary>The mesh's local bounds, as of its last upload.</summary>
+    public (Vector3 Min, Vector3 Max) GetBounds(EngineMesh mesh) => GetEntry(mesh).Bounds;
+
+    private Entry GetEntry(EngineMesh mesh)
     {
         if (_entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
-            return entry.Parts;
+            return entry;
         }
 
         if (entry is not null)
@@ -35,7 +40,7 @@ internal sealed class MeshCache : IDisposable
 
         entry = Upload(mesh);
         _entries[mesh] = entry;
-        return entry.Parts;
+        return entry;
     }
 
     /// <summary>Releases the copies of destroyed meshes.</summary>
@@ -91,7 +96,7 @@ internal sealed class MeshCache : IDisposable
             parts.Add(new GpuMesh(_nextId++, UploadSubMesh(mesh, triangles)));
         }
 
-        return new Entry(mesh.Version, [.. parts]);
+        return new Entry(mesh.Version, [.. parts], mesh.VertexCount > 0 ? mesh.GetBounds() : default);
     }
 
     private static unsafe Raylib_cs.Mesh UploadSubMesh(EngineMesh mesh, ReadOnlySpan<int> triangles)
@@ -154,5 +159,5 @@ internal sealed class MeshCache : IDisposable
         return m;
     }
 
-    private sealed record Entry(int Version, GpuMesh[] Parts);
+    private sealed record Entry(int Version, GpuMesh[] Parts, (Vector3 Min, Vector3 Max) Bounds);
 }

@@ -14,6 +14,7 @@ internal sealed partial class WorldRenderer
     private const int RaylibCullBack = 1;
 
     private readonly MeshCache _meshes = new();
+    private readonly BlobShadows _shadows = new();
     private Texture2D _particleTexture;
     private int _frame;
 
@@ -85,6 +86,13 @@ internal sealed partial class WorldRenderer
             }
 
             var world = r.Transform.LocalToWorld;
+            if (r.CastShadows)
+            {
+                var (min, max) = _meshes.GetBounds(mesh);
+                WorldBounds(min, max, world, out var worldMin, out var worldMax);
+                _shadows.Add(worldMin, worldMax);
+            }
+
             for (int s = 0; s < parts.Length; s++)
             {
                 var material = r.GetMaterialForSubMesh(s);
@@ -96,6 +104,19 @@ internal sealed partial class WorldRenderer
                 _batcher.Add(parts[s], material, ToDrawMaterial(material), world, eye);
             }
         }
+    }
+
+    private static void WorldBounds(Vector3 min, Vector3 max, in Matrix4x4 world, out Vector3 worldMin, out Vector3 worldMax)
+    {
+        // Centre and extent through the absolute matrix: the box around the transformed box.
+        var centre = Vector3.Transform((min + max) * 0.5f, world);
+        var half = (max - min) * 0.5f;
+        var extent = new Vector3(
+            (MathF.Abs(world.M11) * half.X) + (MathF.Abs(world.M21) * half.Y) + (MathF.Abs(world.M31) * half.Z),
+            (MathF.Abs(world.M12) * half.X) + (MathF.Abs(world.M22) * half.Y) + (MathF.Abs(world.M32) * half.Z),
+            (MathF.Abs(world.M13) * half.X) + (MathF.Abs(world.M23) * half.Y) + (MathF.Abs(world.M33) * half.Z));
+        worldMin = centre - extent;
+        worldMax = centre + extent;
     }
 
     private DrawMaterial ToDrawMaterial(Material material)
@@ -132,6 +153,7 @@ internal sealed partial class WorldRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = 0; i < systems.Count; i++)
         {
             var particles = systems[i].Particles;
@@ -144,7 +166,7 @@ internal sealed partial class WorldRenderer
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
         _stats.DrawCalls++;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -161,6 +183,7 @@ internal sealed partial class WorldRenderer
     private void ReleaseScene()
     {
         _meshes.Dispose();
+        _shadows.Dispose();
         _textures.Dispose();
         if (_particleTexture.Id != 0)
         {

@@ -50,8 +50,7 @@ internal sealed partial class WorldRenderer
                 }
                 else if (element is Text text && text.Value.Length > 0)
                 {
-                    float pixelsPerUnit = world ? screen.Height / MathF.Max(rt.GetCanvasRect().Height, 1e-4f) : canvas.ScaleFactor;
-                    DrawText(text, screen, text.FontSize * pixelsPerUnit, outline: text.Outline || world);
+                    DrawText(text, screen, text.FontSize * rt.GetScreenScale(), outline: text.Outline || world);
                 }
             }
         }

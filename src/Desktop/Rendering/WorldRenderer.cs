@@ -50,7 +50,9 @@ internal sealed partial class WorldRenderer : IDisposable
             var eye = camera.Transform.Position;
             _shader.SetFrame(lighting, eye);
             CollectRenderers(scene, eye);
-            _batcher.Flush(_shader, _stats);
+            _batcher.FlushOpaque(_shader, _stats);
+            _shadows.Flush(_shader, _stats);
+            _batcher.FlushTranslucent(_shader, _stats);
             DrawParticles(scene);
             EndCamera();
         }
