@@ -34,7 +34,7 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void Two_thousand_copies_of_one_mesh_take_one_draw_call_a_frame()
+    public void Two_thousand_copies_of_one_mesh_take_one_batch_plus_the_shadow_pass()
     {
         Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
 
@@ -44,7 +44,8 @@ public sealed partial class WindowTests : IDisposable
         var m = BenchLine().Match(output);
         Assert.True(m.Success, output);
         Assert.Equal(2000, int.Parse(m.Groups["objects"].Value, CultureInfo.InvariantCulture));
-        Assert.Equal(1, int.Parse(m.Groups["calls"].Value, CultureInfo.InvariantCulture));
+        // One instanced call for the cubes and one for their blob shadows.
+        Assert.Equal(2, int.Parse(m.Groups["calls"].Value, CultureInfo.InvariantCulture));
     }
 
     [Fact]
