@@ -59,7 +59,7 @@ internal static class GameLauncher
         // Level data is read and checked before the window opens, so bad data never flashes a window.
         if (options.BenchInstancing is { } count)
         {
-            BenchScene.Register(world, count);
+            BenchScene.Register(world, count, castShadows: !options.BenchNoShadows);
         }
         else if (!LoadLevel(world, options.LevelPath ?? ContentPaths.DefaultLevel, error))
         {
