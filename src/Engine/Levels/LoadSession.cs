@@ -413,7 +413,9 @@ internal sealed partial class LoadSession
         {
             if (Array.IndexOf(allowed, p.Name) < 0)
             {
-                _errors.Add(new LevelError(file.Display, p.Line, p.Column, objectPath, p.Name, $"unknown {what}; expected one of {string.Join(", ", allowed)}"));
+                string? near = Suggestions.Closest(p.Name, allowed);
+                string hint = near is null ? string.Empty : $"did you mean '{near}'? ";
+                _errors.Add(new LevelError(file.Display, p.Line, p.Column, objectPath, p.Name, $"unknown {what}; {hint}expected one of {string.Join(", ", allowed)}"));
             }
         }
     }
