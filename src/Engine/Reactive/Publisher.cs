@@ -87,7 +87,13 @@ public sealed class Publisher<T> : Observable<T>, IDisposable
 
     public void Dispose() => Complete();
 
-    protected override IDisposable SubscribeCore(Observer<T> observer)
+    protected override IDisposable SubscribeCore(Observer<T> observer) => Register(observer);
+
+    /// <summary>
+    /// Adds an observer without going through <see cref="Observable{T}.Subscribe(Observer{T})"/>, for a stream
+    /// built on this one: R3 lets an observer's source subscription be assigned only once.
+    /// </summary>
+    internal IDisposable Register(Observer<T> observer)
     {
         if (_completed)
         {
