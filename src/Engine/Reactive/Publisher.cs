@@ -87,13 +87,13 @@ public sealed class Publisher<T> : Observable<T>, IDisposable
 
     public void Dispose() => Complete();
 
-    protected override IDisposable SubscribeCore(Observer<T> observer) => Register(observer);
+    protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
 
     /// <summary>
-    /// Adds an observer without going through <see cref="Observable{T}.Subscribe(Observer{T})"/>, for a stream
-    /// built on this one: R3 lets an observer's source subscription be assigned only once.
+    /// Registers an observer that is being subscribed to another observable (R3 binds an observer to exactly one
+    /// subscription, so a wrapper must not call <see cref="Observable{T}.Subscribe(Observer{T})"/> again).
     /// </summary>
-    internal IDisposable Register(Observer<T> observer)
+    internal IDisposable Attach(Observer<T> observer)
     {
         if (_completed)
         {
