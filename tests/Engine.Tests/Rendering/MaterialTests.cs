@@ -50,10 +50,16 @@ public sealed class MaterialTests
         Assert.Same(shared, b.SharedMaterial);
         Assert.Equal(Color.White, shared.Color);
 
+        var given = new Material { Name = "given" };
+        b.Material = given;
+        Assert.Same(given, b.Material);
+
         a.SceneObject.Destroy();
+        b.SceneObject.Destroy();
         host.Step();
         Assert.True(own.IsDestroyed);
         Assert.False(shared.IsDestroyed);
+        Assert.False(given.IsDestroyed);
     }
 
     [Fact]
