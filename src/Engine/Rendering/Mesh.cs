@@ -27,6 +27,10 @@ public sealed partial class Mesh : Asset
     private int[][] _subMeshes = [[]];
     private MeshIndexFormat _indexFormat = MeshIndexFormat.UInt16;
 
+    // A level file's mesh asset made from a built-in shape ("Cube"): a writable copy of it.
+    [LevelField]
+    private readonly string _primitive = string.Empty;
+
     public Mesh()
     {
     }
@@ -63,7 +67,10 @@ public sealed partial class Mesh : Asset
 
     public int VertexCount => _vertices.Length;
 
-    /// <summary>Vertex positions in the mesh's local space (a copy).</summary>
+    /// <summary>
+    /// Vertex positions in the mesh's local space (a copy). Setting a different number of vertices drops the
+    /// per-vertex attributes; triangles must stay within the new vertices.
+    /// </summary>
     public Vector3[] Vertices
     {
         get => (Vector3[])_vertices.Clone();
@@ -74,6 +81,27 @@ public sealed partial class Mesh : Asset
             if (_indexFormat == MeshIndexFormat.UInt16 && value.Length > ushort.MaxValue)
             {
                 throw new ArgumentException($"Mesh '{Name}': {value.Length} vertices need 32-bit indices (set IndexFormat first).", nameof(value));
+            }
+
+            foreach (var triangles in _subMeshes)
+            {
+                foreach (var index in triangles)
+                {
+                    if (index >= value.Length)
+                    {
+                        throw new ArgumentException($"Mesh '{Name}': the triangles use vertex index {index}, beyond the {value.Length} new vertices (Clear() the mesh first).", nameof(value));
+                    }
+                }
+            }
+
+            // Attributes sized for the old vertices no longer describe anything: drop them.
+            if (value.Length != _vertices.Length)
+            {
+                _normals = [];
+                _tangents = [];
+                _uv = [];
+                _uv2 = [];
+                _colors32 = [];
             }
 
             _vertices = (Vector3[])value.Clone();
@@ -258,6 +286,27 @@ public sealed partial class Mesh : Asset
 
         Clear();
         IsDestroyed = true;
+    }
+
+    protected internal override void OnLoaded()
+    {
+        if (string.IsNullOrEmpty(_primitive))
+        {
+            return;
+        }
+
+        var source = FindPrimitive(_primitive)
+            ?? throw new ArgumentException($"Mesh '{Name}': _primitive \"{_primitive}\" is not a built-in shape (expected one of {string.Join(", ", Enum.GetNames<PrimitiveShape>())}).");
+        var copy = source.Copy();
+        _indexFormat = copy._indexFormat;
+        _vertices = copy._vertices;
+        _normals = copy._normals;
+        _tangents = copy._tangents;
+        _uv = copy._uv;
+        _uv2 = copy._uv2;
+        _colors32 = copy._colors32;
+        _subMeshes = copy._subMeshes;
+        Changed();
     }
 
     private T[] CheckAttribute<T>(T[] value, string what)
