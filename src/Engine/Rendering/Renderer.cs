@@ -79,6 +79,7 @@ public abstract class Renderer : Behaviour
         set
         {
             SharedMaterial = value;
+            SyncSlotFlags();
             _private[0] = true;
         }
     }
@@ -112,8 +113,19 @@ public abstract class Renderer : Behaviour
 
     protected internal override void OnDestroyed() => ReleaseOwned();
 
+    // A level file sets _materials directly, without the flags that go with each slot.
+    private void SyncSlotFlags()
+    {
+        if (_owned.Length != _materials.Length)
+        {
+            Array.Resize(ref _owned, _materials.Length);
+            Array.Resize(ref _private, _materials.Length);
+        }
+    }
+
     private Material? OwnSlot(int index)
     {
+        SyncSlotFlags();
         var m = _materials[index];
         if (m is null || _private[index])
         {
@@ -130,6 +142,7 @@ public abstract class Renderer : Behaviour
 
     private void SetSlot(int index, Material? material, bool isPrivate)
     {
+        SyncSlotFlags();
         if (!ReferenceEquals(_materials[index], material) && _owned[index])
         {
             _materials[index]?.Destroy();

@@ -63,6 +63,25 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void Materials_set_as_level_data_can_be_made_private()
+    {
+        var host = new HeadlessHost();
+        var shared = new Material { Name = "target" };
+        var renderer = host.World.CreateObject("a").AddBehaviour<MeshRenderer>();
+        // A level file writes the field itself, not through the properties.
+        typeof(Renderer).GetField("_materials", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(renderer, new Material?[] { shared, shared });
+
+        var own = renderer.Materials;
+
+        Assert.NotSame(shared, own[0]);
+        Assert.NotSame(own[0], own[1]);
+        Assert.Same(own[1], renderer.GetSharedMaterial(1));
+        renderer.SharedMaterial = shared;
+        Assert.True(own[0]!.IsDestroyed);
+    }
+
+    [Fact]
     public void A_material_has_only_the_properties_it_was_given()
     {
         var plain = new Material("unlit");
