@@ -178,7 +178,6 @@ internal sealed partial class LoadSession
             {
                 string chain = string.Join(" -> ", stack.Skip(index).Select(static t => t.Name).Append(target.Name));
                 Error(file, node, objectPath, "instance", $"template '{target.Name}' includes itself ({chain})");
-                target.Tree = new ObjectTree();
                 continue;
             }
 

@@ -47,7 +47,7 @@ public sealed class LevelErrorTests
             new(Scene, 2, 71, "A", "_handle", "a field of type IDisposable cannot be set from level data")),
         ["unknown key on an object"] = new(
             Objects("""{ "name": "A", "behaviors": [] }"""),
-            new(Scene, 2, 18, "A", "behaviors", "unknown key; expected one of name, id, active")),
+            new(Scene, 2, 18, "A", "behaviors", "unknown key; did you mean 'behaviours'? expected one of name, id, active")),
         ["object path that does not resolve"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "A/Gun" } }] }"""),
             new(Scene, 2, 82, "A", "_muzzle", "no object at path 'A/Gun': 'A' has no child named 'Gun'")),
