@@ -58,6 +58,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// Holds every playing voice while the window is in the background (the frame loop, which feeds the music
+    /// stream, is not running then) and lets the same ones go on after.
+    /// </summary>
+    public void SetSuspended(bool suspended)
+    {
+        foreach (var v in _voices)
+        {
+            v.SetSuspended(suspended);
+        }
+    }
+
     public IAudioVoice CreateVoice()
     {
         var voice = new Voice(this);
@@ -127,6 +139,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         private float _volume = 1f;
         private float _time;
         private float _length;
+        private bool _suspended;
 
         public bool IsPlaying { get; private set; }
 
@@ -137,6 +150,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public void Play(AudioClip clip, float volume, bool loop)
         {
             Release();
+            _suspended = false;
             _volume = volume;
             _loop = loop;
             _time = 0f;
@@ -233,6 +247,20 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             if (_hasMusic)
             {
                 _music.Looping = loop;
+            }
+        }
+
+        public void SetSuspended(bool suspended)
+        {
+            if (suspended && IsPlaying && !_suspended)
+            {
+                _suspended = true;
+                Pause();
+            }
+            else if (!suspended && _suspended)
+            {
+                _suspended = false;
+                Resume();
             }
         }
 

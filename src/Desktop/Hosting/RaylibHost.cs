@@ -163,6 +163,7 @@ internal sealed partial class RaylibHost : IDisposable
         _focused = focused;
         _input.Enabled = focused;
         _world.SetPaused(!focused);
+        (_world.GetSystem<Vexo.Engine.Audio.AudioSystem>().Backend as Audio.RaylibAudioBackend)?.SetSuspended(!focused);
         if (focused)
         {
             _timer.Restart();

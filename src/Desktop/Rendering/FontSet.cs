@@ -10,6 +10,7 @@ namespace Vexo.Desktop.Rendering;
 internal sealed class FontSet : IDisposable
 {
     public const int MinSize = 12;
+    public const int MaxSize = 160;
     private const int FirstCodepoint = 32;
     private const int LastCodepoint = 255;
 
@@ -26,7 +27,15 @@ internal sealed class FontSet : IDisposable
         }
     }
 
-    public static int PixelSize(float size) => Math.Max(MinSize, (int)MathF.Round(size));
+    /// <summary>
+    /// The whole-pixel size text of <paramref name="size"/> is drawn at. Large sizes go in steps, so a label that
+    /// drifts in depth reuses a few atlases instead of rasterising the font at every size it passes.
+    /// </summary>
+    public static int PixelSize(float size)
+    {
+        int px = Math.Clamp((int)MathF.Round(size), MinSize, MaxSize);
+        return px <= 24 ? px : px <= 48 ? px & ~1 : px & ~3;
+    }
 
     public Font Get(float size)
     {
