@@ -61,6 +61,7 @@ internal sealed class GameProcess : IDisposable
         if (!window)
         {
             start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
         }
 
         using var process = Process.Start(start)!;

@@ -124,6 +124,16 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_1()
+    {
+        var (code, output, error) = _game.Run(window: false, "--level", Path.Combine(GameProcess.LevelsFolder, "RedCube.scene.json"), "--frames", "1");
+
+        Assert.True(code == 1, $"exit {code}\n{output}\n{error}");
+        Assert.Contains("error: No display to open the game window on", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_missing_level_file_exits_2_naming_the_file()
     {
         var level = Path.Combine(_game.Folder, "Nowhere.scene.json");

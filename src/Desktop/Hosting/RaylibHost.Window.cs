@@ -12,6 +12,14 @@ internal sealed partial class RaylibHost
 
     private void OpenWindow()
     {
+        // Without a display raylib's window layer fails in ways that can take the process down; say it plainly.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new HostException("No display to open the game window on (DISPLAY is not set). On a machine without a screen, run it through xvfb-run.");
+        }
+
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (_settings.Vsync && !_options.BenchInstancing.HasValue)
         {

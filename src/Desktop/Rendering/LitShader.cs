@@ -64,7 +64,7 @@ internal sealed class LitShader : IDisposable
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            throw new InvalidOperationException(
+            throw new Hosting.HostException(
                 $"The lit shader ({(instanced ? "instanced" : "single")} variant) did not compile; see the GL messages above.");
         }
 
@@ -74,7 +74,7 @@ internal sealed class LitShader : IDisposable
             if (attribute < 0)
             {
                 Raylib.UnloadShader(shader);
-                throw new InvalidOperationException("The instanced lit shader has no \"instanceTransform\" attribute; instances would not draw.");
+                throw new Hosting.HostException("The instanced lit shader has no \"instanceTransform\" attribute; instances would not draw.");
             }
 
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attribute;
@@ -82,7 +82,7 @@ internal sealed class LitShader : IDisposable
 
         if (shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] < 0)
         {
-            throw new InvalidOperationException("The lit shader has no colDiffuse uniform; material colours would be lost.");
+            throw new Hosting.HostException("The lit shader has no colDiffuse uniform; material colours would be lost.");
         }
 
         return shader;
