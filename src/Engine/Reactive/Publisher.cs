@@ -87,7 +87,13 @@ public sealed class Publisher<T> : Observable<T>, IDisposable
 
     public void Dispose() => Complete();
 
-    protected override IDisposable SubscribeCore(Observer<T> observer)
+    protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
+
+    /// <summary>
+    /// Registers an observer that is being subscribed to another observable (R3 binds an observer to exactly one
+    /// subscription, so a wrapper must not call <see cref="Observable{T}.Subscribe(Observer{T})"/> again).
+    /// </summary>
+    internal IDisposable Attach(Observer<T> observer)
     {
         if (_completed)
         {
