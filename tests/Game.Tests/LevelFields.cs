@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vexo.Engine.Core;
+using Vexo.Engine.Reactive;
 
 namespace Vexo.Game.Tests;
 
@@ -8,7 +9,17 @@ internal static class LevelFields
 {
     public static T Set<T>(this T target, string field, object? value) where T : class
     {
-        Find(target.GetType(), field).SetValue(target, value);
+        var f = Find(target.GetType(), field);
+        if (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(ReactiveValue<>) && value is not null && !f.FieldType.IsInstanceOfType(value))
+        {
+            // A level file gives a reactive value its starting value.
+            f.FieldType.GetProperty(nameof(ReactiveValue<int>.Value))!.SetValue(f.GetValue(target), value);
+        }
+        else
+        {
+            f.SetValue(target, value);
+        }
+
         return target;
     }
 
