@@ -200,8 +200,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
             c.ShapeDirty = true;
         }
 
-        _space.Remove(body.Body);
+        var jbody = body.Body;
         body.Release();
+        _space.Remove(jbody);
         _bodies.Remove(body);
     }
 
