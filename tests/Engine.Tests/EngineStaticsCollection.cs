@@ -1,5 +1,8 @@
 namespace Vexo.Engine.Tests;
 
-/// <summary>Tests that create a host (which resets process-wide state) run one after the other.</summary>
-[CollectionDefinition("Engine statics")]
+/// <summary>
+/// Test classes that create hosts (which reset process-wide state and set R3's default time provider) run
+/// one after another in this collection.
+/// </summary>
+[CollectionDefinition("Engine statics", DisableParallelization = true)]
 public sealed class EngineStaticsCollection;
