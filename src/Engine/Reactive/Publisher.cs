@@ -89,10 +89,7 @@ public sealed class Publisher<T> : Observable<T>, IDisposable
 
     protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
 
-    /// <summary>
-    /// Registers an observer that is being subscribed to another observable (R3 binds an observer to exactly one
-    /// subscription, so a wrapper must not call <see cref="Observable{T}.Subscribe(Observer{T})"/> again).
-    /// </summary>
+    /// <summary>Registers an observer without taking over its source subscription (for composed observables).</summary>
     internal IDisposable Attach(Observer<T> observer)
     {
         if (_completed)

@@ -44,8 +44,6 @@ public sealed class ReactiveValue<T> : Observable<T>, IDisposable
 
     protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
 
-    // The read-only view hands its observer straight here: going through Subscribe again would bind the
-    // observer to a second subscription, which R3 refuses.
     internal IDisposable Attach(Observer<T> observer)
     {
         // Register first, then push the current value: a change made by the observer itself still reaches it.
