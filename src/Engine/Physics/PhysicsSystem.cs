@@ -22,6 +22,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
     public const int MaxStepsPerFrame = 3;
 
+    /// <summary>A kinematic body moved further than this (world units) in one step is placed, not swept there.</summary>
+    public const float TeleportDistance = 2f;
+
     // Frame times that are a hair short of a step still run one (float sums of 1/60 drift).
     private const double StepTolerance = 1e-5;
 
@@ -249,14 +252,79 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
             }
 
             var t = rb.Transform;
-            if (t.Version != rb.SyncedVersion)
+            if (body.MotionType == MotionType.Kinematic)
             {
-                // Kinematic bodies follow their transform; a dynamic one was placed by code.
+                FollowTransform(rb, body, t);
+            }
+            else if (t.Version != rb.SyncedVersion)
+            {
+                // A dynamic body placed by code.
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
                 rb.SyncedVersion = t.Version;
             }
         }
+    }
+
+    /// <summary>
+    /// A kinematic body reaches its transform's pose by the end of the step, moved by velocity, so that it
+    /// pushes dynamic bodies it meets and is not reinserted into the broad phase every step. Its first pose
+    /// and jumps longer than <see cref="TeleportDistance"/> are set directly. Overlaps are tested where a
+    /// step starts, so a kinematic body enters a volume one step after its transform did.
+    /// </summary>
+    private static void FollowTransform(RigidBody rb, JBody body, Transform t)
+    {
+        if (t.Version == rb.SyncedVersion)
+        {
+            if (rb.Driven)
+            {
+                body.Velocity = Jitter2.LinearMath.JVector.Zero;
+                body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                rb.Driven = false;
+            }
+
+            return;
+        }
+
+        var p = t.Position;
+        var q = t.Rotation;
+        Vector3 from = body.Position;
+        if (rb.SyncedVersion == -1 || Vector3.DistanceSquared(p, from) > TeleportDistance * TeleportDistance)
+        {
+            body.Position = p;
+            body.Orientation = q;
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            rb.Driven = false;
+        }
+        else
+        {
+            body.Velocity = (p - from) / FixedStep;
+            body.AngularVelocity = AngularVelocity(body.Orientation, q) / FixedStep;
+            rb.Driven = true;
+        }
+
+        rb.SyncedVersion = t.Version;
+    }
+
+    /// <summary>The world-axis rotation vector (axis x angle in radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
+    private static Vector3 AngularVelocity(Quaternion from, Quaternion to)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis / sinHalf * angle;
     }
 
     private void WriteBack()
@@ -265,8 +333,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         {
             var rb = _bodies[i];
             var body = rb.Body!;
-            if (body.MotionType == MotionType.Kinematic && body.Velocity == Jitter2.LinearMath.JVector.Zero
-                && body.AngularVelocity == Jitter2.LinearMath.JVector.Zero)
+            if (body.MotionType != MotionType.Dynamic)
             {
                 continue;
             }

@@ -93,8 +93,8 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>
-    /// A kinematic body follows its transform and is not moved by forces or contacts. Switching it on clears
-    /// the velocities; switching it off lets the simulation move it from where it is.
+    /// A kinematic body follows its transform and is not moved by forces or contacts. Switching either way
+    /// clears the velocities; switching it off lets the simulation move the body from where it is.
     /// </summary>
     public bool IsKinematic
     {
@@ -107,20 +107,15 @@ public sealed class RigidBody : Behaviour
             }
 
             _isKinematic = value;
-            if (value)
-            {
-                _velocity = Vector3.Zero;
-                _angularVelocity = Vector3.Zero;
-            }
+            _velocity = Vector3.Zero;
+            _angularVelocity = Vector3.Zero;
 
             if (Body is not null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-                if (value)
-                {
-                    Body.Velocity = Vector3.Zero;
-                    Body.AngularVelocity = Vector3.Zero;
-                }
+                Body.Velocity = Vector3.Zero;
+                Body.AngularVelocity = Vector3.Zero;
+                Driven = false;
 
                 // Take the transform as it is now, whatever it was moved by.
                 SyncedVersion = -1;
@@ -170,28 +165,31 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>World units per second.</summary>
+    /// <summary>
+    /// World units per second. A kinematic body reports how fast its transform moved it in the last step;
+    /// setting the velocity of a kinematic body has no effect (it follows its transform).
+    /// </summary>
     public Vector3 Velocity
     {
         get => Body is null ? _velocity : Body.Velocity;
         set
         {
             _velocity = value;
-            if (Body is not null)
+            if (Body is not null && !_isKinematic)
             {
                 Body.Velocity = value;
             }
         }
     }
 
-    /// <summary>Radians per second about world axes.</summary>
+    /// <summary>Radians per second about world axes; for a kinematic body, like <see cref="Velocity"/>.</summary>
     public Vector3 AngularVelocity
     {
         get => Body is null ? _angularVelocity : Body.AngularVelocity;
         set
         {
             _angularVelocity = value;
-            if (Body is not null)
+            if (Body is not null && !_isKinematic)
             {
                 Body.AngularVelocity = value;
             }
@@ -206,6 +204,9 @@ public sealed class RigidBody : Behaviour
     internal int SyncedVersion { get; set; } = -1;
 
     internal bool MassDirty { get; set; } = true;
+
+    /// <summary>True while the physics body of a kinematic one is moving by velocity towards its transform's pose.</summary>
+    internal bool Driven { get; set; }
 
     /// <summary>Colliders whose shapes this body carries.</summary>
     internal List<Collider> Attached { get; } = [];

@@ -16,15 +16,16 @@ public sealed class TriggerPairTests
         StaticTriggerVsKinematicTrigger,
     }
 
-    // The mover starts at x = -10 and goes +6 units/s (0.1 per frame); in frame f the step sees it at
-    // x = -10 + 0.1 (f - 1). Sphere radius 0.55 + box half-size 1 => overlap while |x| < 1.55: frames 86 to 116.
-    // A swept (CCD) body counts what it meets within the step, one frame earlier.
+    // The mover starts at x = -10 and goes +6 units/s (0.1 per frame); in frame f the step starts with a
+    // dynamic mover at x = -10 + 0.1 (f - 1). Sphere radius 0.55 + box half-size 1 => overlap while
+    // |x| < 1.55: frames 86 to 116. A kinematic mover is moved there by the step after its transform, one
+    // frame later; a swept (CCD) body counts what it meets within the step, one frame earlier.
     [Theory]
-    [InlineData(PairKind.StaticTriggerVsKinematicBody, 86, 117)]
+    [InlineData(PairKind.StaticTriggerVsKinematicBody, 87, 118)]
     [InlineData(PairKind.KinematicTriggerVsDynamicBody, 86, 117)]
     [InlineData(PairKind.StaticTriggerVsDynamicBody, 86, 117)]
     [InlineData(PairKind.DynamicTriggerVsKinematicBody, 85, 117)]
-    [InlineData(PairKind.StaticTriggerVsKinematicTrigger, 86, 117)]
+    [InlineData(PairKind.StaticTriggerVsKinematicTrigger, 87, 118)]
     public void Each_pair_kind_reports_one_enter_and_one_exit_to_both_sides(PairKind kind, int enterFrame, int exitFrame)
     {
         var scene = new PhysicsScene();
