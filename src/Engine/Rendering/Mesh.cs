@@ -63,7 +63,10 @@ public sealed partial class Mesh : Asset
 
     public int VertexCount => _vertices.Length;
 
-    /// <summary>Vertex positions in the mesh's local space (a copy).</summary>
+    /// <summary>
+    /// Vertex positions in the mesh's local space (a copy). Setting a different number of vertices drops the
+    /// per-vertex attributes; triangles must stay within the new vertices.
+    /// </summary>
     public Vector3[] Vertices
     {
         get => (Vector3[])_vertices.Clone();
@@ -74,6 +77,27 @@ public sealed partial class Mesh : Asset
             if (_indexFormat == MeshIndexFormat.UInt16 && value.Length > ushort.MaxValue)
             {
                 throw new ArgumentException($"Mesh '{Name}': {value.Length} vertices need 32-bit indices (set IndexFormat first).", nameof(value));
+            }
+
+            foreach (var triangles in _subMeshes)
+            {
+                foreach (var index in triangles)
+                {
+                    if (index >= value.Length)
+                    {
+                        throw new ArgumentException($"Mesh '{Name}': the triangles use vertex index {index}, beyond the {value.Length} new vertices (Clear() the mesh first).", nameof(value));
+                    }
+                }
+            }
+
+            // Attributes sized for the old vertices no longer describe anything: drop them.
+            if (value.Length != _vertices.Length)
+            {
+                _normals = [];
+                _tangents = [];
+                _uv = [];
+                _uv2 = [];
+                _colors32 = [];
             }
 
             _vertices = (Vector3[])value.Clone();
