@@ -45,6 +45,12 @@ public sealed class VexoGameManager : VexoSingletonBehaviour<VexoGameManager>
     {
         base.OnFirstFrame();
         VexoTimer = new VexoTimer(World.Clock);
+        if (GlobalWord.ATTRIBUTION_API_KEY_PROBLEM is { } problem)
+        {
+            // Before the log goes quiet, so a badly configured build says so once.
+            World.Log.Warning(problem, this);
+        }
+
         AttributionSdk.GetInstance(GlobalWord.ATTRIBUTION_API_KEY).Connect();
         StartRoutine(InitGameSettings());
     }

@@ -124,6 +124,20 @@ public sealed class SkinEffectTests
         AssertColor(Red, copy.Color);
     }
 
+    [Fact]
+    public void A_running_flash_allocates_nothing_per_frame()
+    {
+        var (effect, _) = Character(3);
+        effect.PlayDamageEffect();
+        _host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     private (SkinEffect Effect, List<MeshRenderer> Renderers) Character(int parts = 1, Material[]? materials = null, bool inactiveSecond = false, string? colorName = null)
     {
         var world = _host.World;
