@@ -52,6 +52,10 @@ public sealed partial class Mesh
 
     public static Mesh CreatePrimitive(PrimitiveShape shape) => Primitives[(int)shape].Value;
 
+    /// <summary>The shared primitive named <paramref name="name"/> ("Cube", "Sphere", ...; case-insensitive), or null: lets level files name them.</summary>
+    public static Mesh? FindPrimitive(string name) =>
+        Enum.TryParse<PrimitiveShape>(name, ignoreCase: true, out var shape) && Enum.IsDefined(shape) ? CreatePrimitive(shape) : null;
+
     private static Mesh BuildCube()
     {
         var b = new PrimitiveBuilder();

@@ -59,7 +59,7 @@ public sealed class ParticleSystem : Behaviour
     public bool IsPlaying { get; private set; }
 
     /// <summary>Playing, or still has particles in flight.</summary>
-    public bool HasParticlesOrPlays => IsPlaying || _count > 0;
+    public bool IsRunning => IsPlaying || _count > 0;
 
     public int ParticleCount => _count;
 

@@ -33,7 +33,10 @@ public sealed class RenderScene : WorldSystem
     /// <summary>Bumped when a UI element or canvas activates or deactivates; canvases rebuild their element lists from it.</summary>
     public int UiVersion { get; private set; }
 
-    /// <summary>Canvases ordered by sorting order (ties by creation), back to front. Rebuilt only when the set changed.</summary>
+    /// <summary>
+    /// Canvases back to front: world-space ones first (drawn with the 3D view), then overlays; within each, by
+    /// sorting order, ties by creation. Rebuilt only when the set changed.
+    /// </summary>
     public IReadOnlyList<Canvas> GetCanvasesInDrawOrder()
     {
         if (_canvasOrderVersion != UiVersion)
@@ -45,7 +48,7 @@ public sealed class RenderScene : WorldSystem
                 _sortedCanvases.Add(Canvases[i]);
             }
 
-            _sortedCanvases.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+            _sortedCanvases.Sort(CanvasOrder);
         }
 
         return _sortedCanvases;
@@ -102,6 +105,19 @@ public sealed class RenderScene : WorldSystem
         }
 
         return null;
+    }
+
+    private static int CanvasOrder(Canvas a, Canvas b)
+    {
+        int layer = IsOverlay(a).CompareTo(IsOverlay(b));
+        if (layer != 0)
+        {
+            return layer;
+        }
+
+        return a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.CreationIndex.CompareTo(b.CreationIndex);
+
+        static bool IsOverlay(Canvas c) => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay;
     }
 
     /// <summary>Tells canvases to rebuild their element lists (after moving UI elements between parents).</summary>

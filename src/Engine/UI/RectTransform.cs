@@ -127,6 +127,26 @@ public sealed class RectTransform : Behaviour
     }
 
     /// <summary>
+    /// Screen pixels per unit of this rectangle, vertically: what the host multiplies a text's font size by. The
+    /// canvas scale times the scales above for an overlay canvas; from the projected height for world space.
+    /// </summary>
+    public float GetScreenScale()
+    {
+        var canvas = Canvas;
+        var p = Place();
+        if (canvas is null || canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
+        {
+            return p.Scale.Y * (canvas?.ScaleFactor ?? 1f);
+        }
+
+        // Project a unit-high segment at the pivot: independent of the rectangle's own size.
+        var a = canvas.CanvasToScreen(p.PivotInCanvas);
+        var b = canvas.CanvasToScreen(p.PivotInCanvas + new Vector2(0f, p.Scale.Y));
+        float pixels = Vector2.Distance(a, b);
+        return float.IsNaN(pixels) ? 0f : pixels;
+    }
+
+    /// <summary>
     /// Converts a screen point (pixels, top-left origin) to a point in this rectangle's own units relative to its
     /// pivot, Y up. <paramref name="camera"/> is the camera the canvas is seen through (ignored for overlay
     /// canvases). False when the point does not reach the canvas plane.

@@ -33,7 +33,7 @@ public sealed class ParticleSystemTests
 
         _host.Advance(0.3);
         Assert.Equal(0, fx.ParticleCount);
-        Assert.False(fx.HasParticlesOrPlays);
+        Assert.False(fx.IsRunning);
     }
 
     [Fact]

@@ -44,6 +44,7 @@ public sealed class RectTransformTests
         Assert.Equal(new Rect(0f, 0f, 640f, 720f), panel.GetScreenRect());
         // 10 reference units right and down from the panel's top-left corner, 50 x 20 units, all doubled.
         Assert.Equal(new Rect(20f, 20f, 100f, 40f), child.GetScreenRect());
+        Assert.Equal(2f, child.GetScreenScale(), 5);
         Assert.True(child.ContainsScreenPoint(new Vector2(60f, 30f)));
         Assert.False(child.ContainsScreenPoint(new Vector2(60f, 70f)));
     }
