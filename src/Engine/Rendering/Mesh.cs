@@ -27,6 +27,10 @@ public sealed partial class Mesh : Asset
     private int[][] _subMeshes = [[]];
     private MeshIndexFormat _indexFormat = MeshIndexFormat.UInt16;
 
+    // A level file's mesh asset made from a built-in shape ("Cube"): a writable copy of it.
+    [LevelField]
+    private readonly string _primitive = string.Empty;
+
     public Mesh()
     {
     }
@@ -282,6 +286,27 @@ public sealed partial class Mesh : Asset
 
         Clear();
         IsDestroyed = true;
+    }
+
+    protected internal override void OnLoaded()
+    {
+        if (string.IsNullOrEmpty(_primitive))
+        {
+            return;
+        }
+
+        var source = FindPrimitive(_primitive)
+            ?? throw new ArgumentException($"Mesh '{Name}': _primitive \"{_primitive}\" is not a built-in shape (expected one of {string.Join(", ", Enum.GetNames<PrimitiveShape>())}).");
+        var copy = source.Copy();
+        _indexFormat = copy._indexFormat;
+        _vertices = copy._vertices;
+        _normals = copy._normals;
+        _tangents = copy._tangents;
+        _uv = copy._uv;
+        _uv2 = copy._uv2;
+        _colors32 = copy._colors32;
+        _subMeshes = copy._subMeshes;
+        Changed();
     }
 
     private T[] CheckAttribute<T>(T[] value, string what)

@@ -127,6 +127,26 @@ public sealed class MeshTests
         Assert.Contains("vertex index 2", shrink.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_level_mesh_named_after_a_primitive_becomes_a_writable_copy_and_a_wrong_name_is_refused()
+    {
+        var mesh = new Mesh("crate");
+        SetPrimitive(mesh, "cube");
+        mesh.OnLoaded();
+
+        Assert.Equal(Mesh.CreateCube().VertexCount, mesh.VertexCount);
+        mesh.Clear();
+        Assert.Equal(24, Mesh.CreateCube().VertexCount);
+
+        var wrong = new Mesh("blob");
+        SetPrimitive(wrong, "Blob");
+        var error = Assert.Throws<ArgumentException>(wrong.OnLoaded);
+        Assert.Contains("Cube, Sphere, Capsule", error.Message, StringComparison.Ordinal);
+    }
+
+    private static void SetPrimitive(Mesh mesh, string name) =>
+        typeof(Mesh).GetField("_primitive", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(mesh, name);
+
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
