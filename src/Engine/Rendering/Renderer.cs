@@ -111,6 +111,7 @@ public abstract class Renderer : Behaviour
 
     private Material? OwnSlot(int index)
     {
+        MatchOwnedSlots();
         var m = _materials[index];
         if (m is null || _owned[index])
         {
@@ -126,6 +127,7 @@ public abstract class Renderer : Behaviour
 
     private void SetSlot(int index, Material? material)
     {
+        MatchOwnedSlots();
         if (ReferenceEquals(_materials[index], material))
         {
             return;
@@ -140,8 +142,18 @@ public abstract class Renderer : Behaviour
         _owned[index] = false;
     }
 
+    // A level file sets the material list directly; the ownership flags follow its length.
+    private void MatchOwnedSlots()
+    {
+        if (_owned.Length != _materials.Length)
+        {
+            Array.Resize(ref _owned, _materials.Length);
+        }
+    }
+
     private void ReleaseOwned()
     {
+        MatchOwnedSlots();
         for (int i = 0; i < _owned.Length; i++)
         {
             if (_owned[i])
