@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using Vexo.Engine.Animation;
 using Vexo.Engine.Core;
 using Vexo.Engine.Input;
 using Vexo.Engine.Rendering;
@@ -31,6 +33,7 @@ public sealed class IngameLevelTests
         var moved = Flat(player.Position - start);
         Assert.True(Vector3.Dot(moved, away) > 1.5f, $"moved {moved}, away from the camera is {away}");
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), away) > 0.99f);
+        Assert.Equal("Walk", host.World.FindFirst<AnimationController>()!.CurrentState);
     }
 
     [Fact]
@@ -97,6 +100,24 @@ public sealed class IngameLevelTests
         Assert.NotSame(oldModel, newModel);
         Assert.Equal(Look.None, newModel.LookType.Value);
         Assert.Equal("Ingame", host.World.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Every_reference_of_the_scene_player_and_weapon_is_set()
+    {
+        var host = IngameLevel.Load();
+        host.Step();
+
+        foreach (var behaviour in new Behaviour[] { host.World.FindFirst<InGameSceneVM>()!, Player(host.World), Weapon(host.World) })
+        {
+            foreach (var field in behaviour.GetType().GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
+            {
+                if (field.GetCustomAttribute<LevelFieldAttribute>() is not null && !field.FieldType.IsValueType)
+                {
+                    Assert.True(field.GetValue(behaviour) is not null, $"{behaviour.GetType().Name}.{field.Name} is not set in the level");
+                }
+            }
+        }
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
