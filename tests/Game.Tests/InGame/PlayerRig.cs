@@ -4,6 +4,8 @@ using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
 using Vexo.Engine.Physics;
+using Vexo.Engine.Rendering;
+using Vexo.Engine.UI;
 using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Scene;
 
@@ -12,22 +14,41 @@ namespace Vexo.Game.Tests.InGame;
 /// <summary>A player built in code the way the level builds it, with the scene view-model that initialises it.</summary>
 internal sealed class PlayerRig
 {
-    public PlayerRig(float frameTime = HeadlessHost.DefaultFrameTime, Action<PlayerCharacterVM>? tune = null)
+    public PlayerRig(float frameTime = HeadlessHost.DefaultFrameTime, Action<PlayerCharacterVM>? tune = null, float cameraYaw = float.NaN)
     {
         Host = TestScene.Host(frameTime);
         var world = Host.World;
         using (world.BeginCreationBatch())
         {
             CameraRig = world.CreateObject("CameraRig").Transform;
+            if (!float.IsNaN(cameraYaw))
+            {
+                // About 50 degrees down from 14 units away, as the level has it.
+                CameraRig.Rotation = Rotations.FromEuler(0f, cameraYaw, 0f);
+                var camera = world.CreateObject("MainCamera", CameraRig);
+                camera.Transform.LocalPosition = new Vector3(0f, 10.72f, -9f);
+                camera.Transform.LocalRotation = Rotations.FromEuler(50f, 0f, 0f);
+                Camera = camera.AddBehaviour<Camera>();
+            }
+
+            var barImage = world.Add<Image>("HealthBarFill");
+            HealthBarImage = barImage;
+            HealthBar = barImage.SceneObject.AddBehaviour<HealthBar>().Set("_image", barImage);
             Joystick = world.Add<OnScreenJoystick>("Joystick");
             var ui = world.Add<InGameUIVM>("UI");
             var player = world.CreateObject("Player");
             Attackable = player.AddBehaviour<Attackable>().Set("_team", TeamType.Player);
-            Body = player.AddBehaviour<RigidBody>();
+            Body = player.AddBehaviour<RigidBody>().Set("_useGravity", false);
             Mesh = world.CreateObject("Mesh", player.Transform).Transform;
+            var model = world.CreateObject("Model", Mesh);
+            var body = world.CreateObject("Body", model.Transform);
+            body.AddBehaviour<MeshFilter>().SharedMesh = Vexo.Engine.Rendering.Mesh.CreateCube();
+            SkinRenderer = body.AddBehaviour<MeshRenderer>();
+            SkinRenderer.SharedMaterial = SkinMaterial;
+            Skin = player.AddBehaviour<SkinEffect>();
             Animator = player.AddBehaviour<AnimationController>()
                 .Set("_controller", AnimationControllerAsset.CreatePlayerDefault())
-                .Set("_model", world.CreateObject("Model", Mesh).Transform);
+                .Set("_model", model.Transform);
             Legs = player.AddBehaviour<LegAnimation>();
             var muzzle = world.CreateObject("Muzzle", Mesh);
             Weapon = muzzle.AddBehaviour<WeaponVM>().Set("_projectileTemplate", Shot);
@@ -39,6 +60,8 @@ internal sealed class PlayerRig
                 .Set("_rigidbody", Body)
                 .Set("_animator", Animator)
                 .Set("_legsAnimator", Legs)
+                .Set("_skinEffect", Skin)
+                .Set("_healthBar", HealthBar)
                 .Set("_attackable", Attackable);
             tune?.Invoke(Player);
             world.Add<InGameSceneVM>("Scene").Set("_player", Player).Set("_inGameUI", ui);
@@ -66,7 +89,31 @@ internal sealed class PlayerRig
 
     public AnimationController Animator { get; }
 
+    public static Color SkinColor { get; } = new(0.2f, 0.4f, 0.9f, 1f);
+
     public LegAnimation Legs { get; }
+
+    public SkinEffect Skin { get; }
+
+    public MeshRenderer SkinRenderer { get; }
+
+    public Color SkinTint => SkinRenderer.SharedMaterial!.GetColor(Material.DefaultColorProperty);
+
+    public HealthBar HealthBar { get; }
+
+    public Image HealthBarImage { get; }
+
+    public Camera? Camera { get; }
+
+    private static Material SkinMaterial
+    {
+        get
+        {
+            var m = new Material();
+            m.SetColor(Material.DefaultColorProperty, SkinColor);
+            return m;
+        }
+    }
 
     public OnScreenJoystick Joystick { get; }
 
