@@ -15,6 +15,18 @@ public static class LevelSchemaGenerator
 
     private const string Draft = "https://json-schema.org/draft/2020-12/schema";
 
+    /// <summary>Writes <see cref="Generate"/>'s text to <paramref name="path"/>, creating its folder.</summary>
+    public static void WriteFile(LevelTypes types, string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        File.WriteAllText(path, Generate(types));
+    }
+
     public static string Generate(LevelTypes types)
     {
         ArgumentNullException.ThrowIfNull(types);

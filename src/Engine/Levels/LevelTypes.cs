@@ -99,7 +99,8 @@ public sealed class LevelTypes
             return t;
         }
 
-        error = $"unknown {kind} type '{name}'";
+        string? near = Suggestions.Closest(name, table.Keys);
+        error = near is null ? $"unknown {kind} type '{name}'" : $"unknown {kind} type '{name}'; did you mean '{near}'?";
         return null;
     }
 

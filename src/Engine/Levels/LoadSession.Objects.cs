@@ -235,7 +235,9 @@ internal sealed partial class LoadSession
             var field = LevelField.Find(type, p.Name);
             if (field is null)
             {
-                Error(file, p, path, fieldPath, $"unknown field of {_types.NameOfAny(type)}; settable fields: {LevelField.ListNames(type)}");
+                string? near = Suggestions.Closest(p.Name, LevelField.Of(type).Select(static f => f.Name));
+                string hint = near is null ? string.Empty : $"did you mean '{near}'? ";
+                Error(file, p, path, fieldPath, $"unknown field of {_types.NameOfAny(type)}; {hint}settable fields: {LevelField.ListNames(type)}");
                 ok = false;
                 continue;
             }

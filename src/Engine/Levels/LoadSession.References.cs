@@ -117,6 +117,12 @@ internal sealed partial class LoadSession
                 }
             }
 
+            if (count == 0 && current?.Instance is not null)
+            {
+                error = $"no object at path '{path}': '{walked}' is an instance of template '{current.Instance.Name}', whose parts this file cannot refer to";
+                return null;
+            }
+
             if (count == 0)
             {
                 error = walked.Length == 0 ? $"no object at path '{path}': nothing named '{part}' at the top of this file" : $"no object at path '{path}': '{walked}' has no child named '{part}'";
@@ -172,7 +178,6 @@ internal sealed partial class LoadSession
             {
                 string chain = string.Join(" -> ", stack.Skip(index).Select(static t => t.Name).Append(target.Name));
                 Error(file, node, objectPath, "instance", $"template '{target.Name}' includes itself ({chain})");
-                target.Tree = new ObjectTree();
                 continue;
             }
 

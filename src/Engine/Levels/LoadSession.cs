@@ -18,6 +18,9 @@ internal sealed partial class LoadSession
     private readonly List<LevelError> _errors = [];
     private readonly Dictionary<string, LevelFile> _files = new(StringComparer.Ordinal);
     private readonly List<LevelFile> _order = [];
+
+    // Errors are listed file by file in the order the files were first opened, each file's by position.
+    private readonly Dictionary<string, int> _openOrder = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (LevelTemplate Template, LevelFile File, LevelJsonNode Node)> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetDeclaration> _assets = new(StringComparer.Ordinal);
 
@@ -90,15 +93,9 @@ internal sealed partial class LoadSession
             return;
         }
 
-        var order = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var f in _order)
-        {
-            order.TryAdd(f.Display, f.Order);
-        }
-
         var sorted = _errors
             .Distinct()
-            .OrderBy(e => order.TryGetValue(e.File, out int o) ? o : -1)
+            .OrderBy(e => _openOrder.TryGetValue(e.File, out int o) ? o : -1)
             .ThenBy(static e => e.Line)
             .ThenBy(static e => e.Column)
             .ToList();
@@ -135,6 +132,7 @@ internal sealed partial class LoadSession
             return known;
         }
 
+        _openOrder.TryAdd(display, _openOrder.Count);
         byte[] bytes;
         try
         {
@@ -239,66 +237,6 @@ internal sealed partial class LoadSession
         _templates[name] = (template, file, property.Value);
     }
 
-    private void DeclareAssets(LevelFile file, LevelJsonProperty property)
-    {
-        if (!ExpectArray(file, property.Value, string.Empty, "assets", "a list of assets"))
-        {
-            return;
-        }
-
-        foreach (var node in property.Value.Items)
-        {
-            if (node.Kind != LevelJsonKind.Object)
-            {
-                Error(file, node, string.Empty, "assets", $"expected an asset object {{ \"name\", \"type\", \"fields\" }}, got {node.Describe()}");
-                continue;
-            }
-
-            var nameProperty = node.Find("name");
-            string? name = nameProperty is null ? null : ReadName(file, nameProperty, "name", "an asset name");
-            string path = "assets/" + (name ?? "?");
-            CheckKeys(file, node, ["name", "type", "fields"], path, "key");
-            if (nameProperty is null)
-            {
-                Error(file, node, "assets", string.Empty, "an asset needs a \"name\"");
-            }
-
-            var typeProperty = node.Find("type");
-            Type? type = null;
-            if (typeProperty is null)
-            {
-                Error(file, node, path, string.Empty, "an asset needs a \"type\"");
-            }
-            else if (typeProperty.Value.Kind != LevelJsonKind.String)
-            {
-                Error(file, typeProperty.Value, path, "type", $"expected an asset type name, got {typeProperty.Value.Describe()}");
-            }
-            else
-            {
-                type = _types.ResolveAsset(typeProperty.Value.Text, out string? error);
-                if (type is null)
-                {
-                    Error(file, typeProperty.Value, path, "type", error!);
-                }
-            }
-
-            if (name is null || type is null)
-            {
-                continue;
-            }
-
-            if (_assets.TryGetValue(name, out var other))
-            {
-                Error(file, nameProperty!.Value, path, "name", $"asset '{name}' is already declared at {Where(other.File, other.Node)}");
-                continue;
-            }
-
-            var asset = (Asset)Activator.CreateInstance(type, nonPublic: true)!;
-            asset.Name = name;
-            _assets[name] = new AssetDeclaration(asset, file, node) { Fields = node.Find("fields")?.Value };
-        }
-    }
-
     private void ReadIncludes(LevelFile file, LevelJsonProperty property)
     {
         if (!ExpectArray(file, property.Value, string.Empty, "include", "a list of file paths"))
@@ -338,65 +276,6 @@ internal sealed partial class LoadSession
         }
     }
 
-    private void ReadAssetFields(LevelFile file)
-    {
-        foreach (var declaration in _assets.Values)
-        {
-            if (declaration.File != file)
-            {
-                continue;
-            }
-
-            int before = _errors.Count;
-            string path = "assets/" + declaration.Instance.Name;
-            var fields = ReadFieldSet(file, declaration.Fields, declaration.Instance.GetType(), path, string.Empty, declaration);
-            if (fields is not null)
-            {
-                FieldAssignment.Apply(declaration.Instance, fields, null);
-            }
-
-            declaration.Valid = _errors.Count == before;
-        }
-    }
-
-    /// <summary>Runs each valid asset's load hook once, the assets it references first.</summary>
-    private void LoadAssets()
-    {
-        foreach (var declaration in _assets.Values)
-        {
-            LoadAsset(declaration);
-        }
-    }
-
-    private void LoadAsset(AssetDeclaration declaration)
-    {
-        if (declaration.Loaded)
-        {
-            return;
-        }
-
-        declaration.Loaded = true;
-        foreach (var dependency in declaration.DependsOn)
-        {
-            LoadAsset(dependency);
-        }
-
-        if (!declaration.Valid)
-        {
-            return;
-        }
-
-        try
-        {
-            declaration.Instance.OnLoaded();
-        }
-        catch (ArgumentException ex)
-        {
-            string message = ex.ParamName is null ? ex.Message : ex.Message.Replace($" (Parameter '{ex.ParamName}')", string.Empty, StringComparison.Ordinal);
-            Error(declaration.File, declaration.Node, "assets/" + declaration.Instance.Name, ex.ParamName ?? string.Empty, message);
-        }
-    }
-
     private string? ReadName(LevelFile file, LevelJsonProperty property, string field, string what)
     {
         var node = property.Value;
@@ -415,7 +294,9 @@ internal sealed partial class LoadSession
         {
             if (Array.IndexOf(allowed, p.Name) < 0)
             {
-                _errors.Add(new LevelError(file.Display, p.Line, p.Column, objectPath, p.Name, $"unknown {what}; expected one of {string.Join(", ", allowed)}"));
+                string? near = Suggestions.Closest(p.Name, allowed);
+                string hint = near is null ? string.Empty : $"did you mean '{near}'? ";
+                _errors.Add(new LevelError(file.Display, p.Line, p.Column, objectPath, p.Name, $"unknown {what}; {hint}expected one of {string.Join(", ", allowed)}"));
             }
         }
     }

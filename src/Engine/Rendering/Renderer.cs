@@ -16,8 +16,11 @@ public abstract class Renderer : Behaviour
     [LevelField]
     private bool _castShadows = true;
 
-    // Slots whose material this renderer copied for itself and so owns.
+    // Slots whose material this renderer copied for itself and so destroys with itself.
     private bool[] _owned = [];
+
+    // Slots whose material is already this renderer's own: reading Material does not copy them.
+    private bool[] _private = [];
 
     /// <summary>The mesh drawn, or null.</summary>
     public abstract Mesh? RenderMesh { get; }
@@ -43,10 +46,11 @@ public abstract class Renderer : Behaviour
             {
                 _materials = [value];
                 _owned = [false];
+                _private = [false];
                 return;
             }
 
-            SetSlot(0, value);
+            SetSlot(0, value, isPrivate: false);
         }
     }
 
@@ -60,12 +64,14 @@ public abstract class Renderer : Behaviour
             ReleaseOwned();
             _materials = (Material?[])value.Clone();
             _owned = new bool[_materials.Length];
+            _private = new bool[_materials.Length];
         }
     }
 
     /// <summary>
     /// The first material, made private to this renderer on first access: a copy replaces the shared one, so
-    /// changing it changes no other renderer. Setting assigns the given material as this renderer's own.
+    /// changing it changes no other renderer. Setting makes the given material this renderer's own as it is
+    /// (later reads return it, uncopied); the caller keeps the duty to destroy it.
     /// </summary>
     public Material? Material
     {
@@ -73,10 +79,8 @@ public abstract class Renderer : Behaviour
         set
         {
             SharedMaterial = value;
-            if (_owned.Length > 0)
-            {
-                _owned[0] = false;
-            }
+            SyncSlotFlags();
+            _private[0] = true;
         }
     }
 
@@ -109,11 +113,21 @@ public abstract class Renderer : Behaviour
 
     protected internal override void OnDestroyed() => ReleaseOwned();
 
+    // A level file sets _materials directly, without the flags that go with each slot.
+    private void SyncSlotFlags()
+    {
+        if (_owned.Length != _materials.Length)
+        {
+            Array.Resize(ref _owned, _materials.Length);
+            Array.Resize(ref _private, _materials.Length);
+        }
+    }
+
     private Material? OwnSlot(int index)
     {
-        MatchOwnedSlots();
+        SyncSlotFlags();
         var m = _materials[index];
-        if (m is null || _owned[index])
+        if (m is null || _private[index])
         {
             return m;
         }
@@ -122,44 +136,32 @@ public abstract class Renderer : Behaviour
         copy.Name = m.Name + " (instance)";
         _materials[index] = copy;
         _owned[index] = true;
+        _private[index] = true;
         return copy;
     }
 
-    private void SetSlot(int index, Material? material)
+    private void SetSlot(int index, Material? material, bool isPrivate)
     {
-        MatchOwnedSlots();
-        if (ReferenceEquals(_materials[index], material))
-        {
-            return;
-        }
-
-        if (_owned[index])
+        SyncSlotFlags();
+        if (!ReferenceEquals(_materials[index], material) && _owned[index])
         {
             _materials[index]?.Destroy();
+            _owned[index] = false;
         }
 
         _materials[index] = material;
-        _owned[index] = false;
-    }
-
-    // A level file sets the material list directly; the ownership flags follow its length.
-    private void MatchOwnedSlots()
-    {
-        if (_owned.Length != _materials.Length)
-        {
-            Array.Resize(ref _owned, _materials.Length);
-        }
+        _private[index] = isPrivate;
     }
 
     private void ReleaseOwned()
     {
-        MatchOwnedSlots();
         for (int i = 0; i < _owned.Length; i++)
         {
             if (_owned[i])
             {
                 _materials[i]?.Destroy();
                 _owned[i] = false;
+                _private[i] = false;
             }
         }
     }

@@ -18,9 +18,12 @@ public sealed class LevelErrorTests
         ["unknown behaviour type"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "Nope" }] }"""),
             new(Scene, 2, 43, "A", "type", "unknown behaviour type 'Nope'")),
+        ["misspelt behaviour type"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "SampleHelth" }] }"""),
+            new(Scene, 2, 43, "A", "type", "unknown behaviour type 'SampleHelth'; did you mean 'SampleHealth'?")),
         ["unknown field"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleHealth", "fields": { "_maxHelth": 3 } }] }"""),
-            new(Scene, 2, 71, "A", "_maxHelth", "unknown field of SampleHealth; settable fields: _maxHealth, _regenPerSecond, _team")),
+            new(Scene, 2, 71, "A", "_maxHelth", "unknown field of SampleHealth; did you mean '_maxHealth'? settable fields: _maxHealth, _regenPerSecond, _team")),
         ["wrong value type"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleHealth", "fields": { "_maxHealth": "ten" } }] }"""),
             new(Scene, 2, 85, "A", "_maxHealth", "expected an integer, got \"ten\"")),
@@ -39,9 +42,12 @@ public sealed class LevelErrorTests
         ["error inside a nested record"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_drops": [{}, { "_count": "x" }] } }] }"""),
             new(Scene, 2, 98, "A", "_drops[1]._count", "expected an integer, got \"x\"")),
+        ["field of a type level data cannot set"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "SampleOddity", "fields": { "_handle": null } }] }"""),
+            new(Scene, 2, 71, "A", "_handle", "a field of type IDisposable cannot be set from level data")),
         ["unknown key on an object"] = new(
             Objects("""{ "name": "A", "behaviors": [] }"""),
-            new(Scene, 2, 18, "A", "behaviors", "unknown key; expected one of name, id, active")),
+            new(Scene, 2, 18, "A", "behaviors", "unknown key; did you mean 'behaviours'? expected one of name, id, active")),
         ["object path that does not resolve"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "A/Gun" } }] }"""),
             new(Scene, 2, 82, "A", "_muzzle", "no object at path 'A/Gun': 'A' has no child named 'Gun'")),
@@ -57,6 +63,16 @@ public sealed class LevelErrorTests
         ["object without the referenced behaviour"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_owner": "A" } }] }"""),
             new(Scene, 2, 81, "A", "_owner", "object 'A' has no SampleHealth behaviour")),
+        ["path into a template instance"] = new(
+            Files(
+                Scene,
+                """
+                { "scene": "S", "include": ["T.template.json"], "objects": [{ "instance": "T" },
+                  { "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "T/C" } }] }] }
+                """,
+                "T.template.json",
+                """{ "template": "T", "root": { "name": "T", "children": [{ "name": "C" }] } }"""),
+            new(Scene, 2, 82, "A", "_muzzle", "'T' is an instance of template 'T', whose parts this file cannot refer to")),
         ["duplicate id"] = new(
             Objects("""{ "name": "A", "id": "x", "children": [{ "name": "B", "id": "x" }] }"""),
             new(Scene, 2, 63, "A/B", "id", "id 'x' is already used in this file by A")),

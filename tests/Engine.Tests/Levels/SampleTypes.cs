@@ -231,3 +231,12 @@ public sealed class SampleMaterial : Asset
         Loaded = true;
     }
 }
+
+/// <summary>A level field of a type level data cannot express.</summary>
+public sealed class SampleOddity : Behaviour
+{
+    [LevelField]
+    private readonly IDisposable? _handle = null;
+
+    public IDisposable? Handle => _handle;
+}

@@ -50,10 +50,35 @@ public sealed class MaterialTests
         Assert.Same(shared, b.SharedMaterial);
         Assert.Equal(Color.White, shared.Color);
 
+        var given = new Material { Name = "given" };
+        b.Material = given;
+        Assert.Same(given, b.Material);
+
         a.SceneObject.Destroy();
+        b.SceneObject.Destroy();
         host.Step();
         Assert.True(own.IsDestroyed);
         Assert.False(shared.IsDestroyed);
+        Assert.False(given.IsDestroyed);
+    }
+
+    [Fact]
+    public void Materials_set_as_level_data_can_be_made_private()
+    {
+        var host = new HeadlessHost();
+        var shared = new Material { Name = "target" };
+        var renderer = host.World.CreateObject("a").AddBehaviour<MeshRenderer>();
+        // A level file writes the field itself, not through the properties.
+        typeof(Renderer).GetField("_materials", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(renderer, new Material?[] { shared, shared });
+
+        var own = renderer.Materials;
+
+        Assert.NotSame(shared, own[0]);
+        Assert.NotSame(own[0], own[1]);
+        Assert.Same(own[1], renderer.GetSharedMaterial(1));
+        renderer.SharedMaterial = shared;
+        Assert.True(own[0]!.IsDestroyed);
     }
 
     [Fact]

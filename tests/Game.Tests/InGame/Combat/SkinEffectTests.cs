@@ -157,7 +157,8 @@ public sealed class SkinEffectTests
             {
                 var part = world.CreateObject("Part" + i, root.Transform);
                 var renderer = part.AddBehaviour<MeshRenderer>();
-                renderer.SharedMaterials = [materials[i]];
+                // As a level file sets them.
+                renderer.Set("_materials", new Material?[] { materials[i] });
                 renderers.Add(renderer);
                 if (inactiveSecond && i == 1)
                 {
