@@ -1,14 +1,16 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 
 namespace Vexo.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    private HashSet<ulong> _currentKeys = [];
+    // Pairs seen in this step, in the order the filter met them (a pair may come twice), and the pairs of
+    // the last step, sorted by key without repeats. Keys and pairs are kept side by side for sorting.
+    private List<ulong> _currentKeys = [];
     private List<TriggerPair> _currentPairs = [];
-    private HashSet<ulong> _previousKeys = [];
+    private List<ulong> _previousKeys = [];
     private List<TriggerPair> _previousPairs = [];
 
     private static bool IsValid(in TriggerPair pair) =>
@@ -23,10 +25,8 @@ public sealed partial class PhysicsSystem
         }
 
         var pair = new TriggerPair(a, b);
-        if (_currentKeys.Add(pair.Key))
-        {
-            _currentPairs.Add(pair);
-        }
+        _currentKeys.Add(pair.Key);
+        _currentPairs.Add(pair);
     }
 
     /// <summary>
@@ -36,31 +36,76 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void DeliverTriggers()
     {
-        CollectionsMarshal.AsSpan(_currentPairs).Sort(default(TriggerPair.Order));
+        SortCurrent();
         var world = World;
-        for (int i = 0; i < _previousPairs.Count; i++)
+        var keys = _currentKeys;
+        var pairs = _currentPairs;
+        var oldKeys = _previousKeys;
+        var oldPairs = _previousPairs;
+
+        // Both lists are sorted: walk them side by side.
+        int i = 0;
+        for (int j = 0; j < oldKeys.Count; j++)
         {
-            var pair = _previousPairs[i];
-            if (!_currentKeys.Contains(pair.Key) && IsValid(pair))
+            ulong key = oldKeys[j];
+            while (i < keys.Count && keys[i] < key)
             {
+                i++;
+            }
+
+            if ((i == keys.Count || keys[i] != key) && IsValid(oldPairs[j]))
+            {
+                var pair = oldPairs[j];
                 Deliver(world, pair.A, pair.B, enter: false);
                 Deliver(world, pair.B, pair.A, enter: false);
             }
         }
 
-        for (int i = 0; i < _currentPairs.Count; i++)
+        int k = 0;
+        for (i = 0; i < keys.Count; i++)
         {
-            var pair = _currentPairs[i];
-            if (!_previousKeys.Contains(pair.Key) && IsValid(pair))
+            ulong key = keys[i];
+            while (k < oldKeys.Count && oldKeys[k] < key)
             {
+                k++;
+            }
+
+            if ((k == oldKeys.Count || oldKeys[k] != key) && IsValid(pairs[i]))
+            {
+                var pair = pairs[i];
                 Deliver(world, pair.A, pair.B, enter: true);
                 Deliver(world, pair.B, pair.A, enter: true);
             }
         }
 
-        // The current set becomes the previous one; the old previous is cleared and refilled by the next step.
+        // The current pairs become the previous ones; the old lists are cleared and refilled by the next step.
         (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
         (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
+        _currentKeys.Clear();
+        _currentPairs.Clear();
+    }
+
+    /// <summary>Sorts this step's pairs by key and drops repeats.</summary>
+    private void SortCurrent()
+    {
+        var keys = CollectionsMarshal.AsSpan(_currentKeys);
+        var pairs = CollectionsMarshal.AsSpan(_currentPairs);
+        keys.Sort(pairs);
+        int write = 0;
+        for (int read = 0; read < keys.Length; read++)
+        {
+            if (write > 0 && keys[read] == keys[write - 1])
+            {
+                continue;
+            }
+
+            keys[write] = keys[read];
+            pairs[write] = pairs[read];
+            write++;
+        }
+
+        _currentKeys.RemoveRange(write, keys.Length - write);
+        _currentPairs.RemoveRange(write, pairs.Length - write);
     }
 
     private static void Deliver(Core.World world, Collider receiver, Collider other, bool enter)
@@ -89,6 +134,7 @@ public sealed partial class PhysicsSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+
             if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb)
             {
                 return true;
@@ -115,16 +161,27 @@ public sealed partial class PhysicsSystem
             return false;
         }
 
-        private static bool Touches(RigidBodyShape sa, RigidBodyShape sb)
+        private static bool Touches(ColliderShape sa, ColliderShape sb)
         {
             var ba = sa.RigidBody;
             var bb = sb.RigidBody;
             if (ba.EnableCcd || bb.EnableCcd)
             {
                 // Fast bodies: anything met during this step counts, not only what overlaps at its start.
+                if (QuickOverlap.TrySweep(sa, sb, (Vector3)ba.Velocity * FixedStep, (Vector3)bb.Velocity * FixedStep, out bool hits))
+                {
+                    return hits;
+                }
+
                 return NarrowPhase.Sweep(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position, ba.Velocity, bb.Velocity,
                     out _, out _, out _, out float lambda) && lambda <= FixedStep;
             }
+
+            if (QuickOverlap.TryTest(sa, sb, out bool overlaps))
+            {
+                return overlaps;
+            }
+
 
             return NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
         }

@@ -222,8 +222,6 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     {
         SyncColliders();
         SyncBodies();
-        _currentKeys.Clear();
-        _currentPairs.Clear();
         _inStep = true;
         try
         {
@@ -300,7 +298,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         else
         {
             body.Velocity = (p - from) / FixedStep;
-            body.AngularVelocity = AngularVelocity(body.Orientation, q) / FixedStep;
+            Quaternion current = body.Orientation;
+            body.AngularVelocity = current == q ? Vector3.Zero : AngularVelocity(current, q) / FixedStep;
             rb.Driven = true;
         }
 
@@ -374,21 +373,18 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         }
 
         var t = c.Transform;
-        var scale = Vector3.Abs(t.LossyScale);
-        var local = Vector3.Transform(c.Center * scale, t.Rotation) + t.Position;
         Vector3 position;
         Quaternion rotation;
+        Vector3 scale;
         if (owner is null)
         {
+            scale = Vector3.Abs(t.LossyScale);
             position = c.Center * scale;
             rotation = c.AxisRotation;
         }
         else
         {
-            var bt = owner.Transform;
-            var inverse = Quaternion.Inverse(bt.Rotation);
-            position = Vector3.Transform(local - bt.Position, inverse);
-            rotation = Quaternion.Normalize(inverse * t.Rotation * c.AxisRotation);
+            PlaceInBody(c, owner.Transform, out position, out rotation, out scale);
         }
 
         bool rebuild = c.ShapeDirty || c.Shape is null
@@ -398,7 +394,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         if (rebuild)
         {
             RemoveShape(c);
-            var shape = new ColliderShape(c, c.CreateShape(scale), position, Jitter2.LinearMath.JMatrix.CreateFromQuaternion(rotation));
+            var shape = new ColliderShape(c, c.CreateShape(scale), position, rotation);
             c.Shape = shape;
             c.ShapePosition = position;
             c.ShapeRotation = rotation;
@@ -430,6 +426,28 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         }
 
         c.SyncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// The collider's shape in its body's frame, from the local placements between them (no world matrices:
+    /// this runs for every collider of every moving body).
+    /// </summary>
+    private static void PlaceInBody(Collider c, Transform bodyTransform, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        var p = c.Center;
+        var q = c.AxisRotation;
+        var s = Vector3.One;
+        for (var x = c.Transform; x != bodyTransform; x = x.Parent!)
+        {
+            p = Vector3.Transform(p * x.LocalScale, x.LocalRotation) + x.LocalPosition;
+            q = x.LocalRotation * q;
+            s *= x.LocalScale;
+        }
+
+        var bodyScale = bodyTransform.LossyScale;
+        position = p * bodyScale;
+        rotation = Quaternion.Normalize(q);
+        scale = Vector3.Abs(s * bodyScale);
     }
 
     private JBody CreateStaticBody(Collider c)
