@@ -1,10 +1,8 @@
+using Vexo.Desktop.CommandLine;
+
 namespace Vexo.Desktop;
 
 internal static class Program
 {
-    private static int Main()
-    {
-        Console.WriteLine("Vexo Defense: the desktop host is not built yet.");
-        return 0;
-    }
+    private static int Main(string[] args) => DesktopCommandLine.Run(args, Console.Out, Console.Error);
 }

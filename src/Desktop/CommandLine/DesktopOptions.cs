@@ -1,0 +1,31 @@
+namespace Vexo.Desktop.CommandLine;
+
+/// <summary>What one run of the game was asked for on the command line. Null means "not given".</summary>
+internal sealed record DesktopOptions
+{
+    public string? LevelPath { get; init; }
+
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool Mute { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Seconds per frame when the frame time is fixed (deterministic runs); null uses the measured time.</summary>
+    public float? FixedFrameTime { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Hidden: replaces the level with many copies of one mesh and reports draw calls and frame time.</summary>
+    public int? BenchInstancing { get; init; }
+
+    /// <summary>Hidden: the same scene drawn with one draw call per object, for comparison.</summary>
+    public bool BenchNoInstancing { get; init; }
+}

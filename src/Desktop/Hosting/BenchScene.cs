@@ -1,0 +1,45 @@
+using System.Numerics;
+using Vexo.Engine.Core;
+using Vexo.Engine.Rendering;
+
+namespace Vexo.Desktop.Hosting;
+
+/// <summary>
+/// The instancing benchmark's scene: many copies of one cube mesh with one material on a grid, seen by the
+/// game's usual camera (about 50° down, 45° field of view), and one light.
+/// </summary>
+internal static class BenchScene
+{
+    public const string Name = "InstancingBench";
+
+    public static void Register(World world, int count)
+    {
+        world.Scenes.Register(Name, w => Build(w, count));
+        world.Scenes.Load(Name);
+    }
+
+    private static void Build(World world, int count)
+    {
+        using var batch = world.BeginCreationBatch();
+        var camera = world.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0f, 16f, -13f);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.AddBehaviour<Camera>();
+
+        var sun = world.CreateObject("Sun");
+        sun.Transform.Rotation = Rotations.FromEuler(new Vector3(50f, 30f, 0f));
+        sun.AddBehaviour<Light>();
+
+        var mesh = Mesh.CreateCube();
+        var material = new Material { Name = "Bench", Color = new Color(0.9f, 0.3f, 0.25f) };
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        for (int i = 0; i < count; i++)
+        {
+            var cube = world.CreateObject("Cube");
+            cube.Transform.Position = new Vector3((i % side) - (side / 2f), 0f, (i / side) - (side / 2f)) * 0.5f;
+            cube.Transform.LocalScale = new Vector3(0.3f);
+            cube.AddBehaviour<MeshFilter>().SharedMesh = mesh;
+            cube.AddBehaviour<MeshRenderer>().SharedMaterial = material;
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using System.Reflection;
+using Vexo.Engine.Core;
+using Vexo.Engine.Levels;
+
+namespace Vexo.Desktop.Hosting;
+
+/// <summary>The behaviour and asset types level files may name: the engine's and the game's.</summary>
+internal static class GameTypes
+{
+    private static readonly Lazy<LevelTypes> Types = new(static () =>
+        LevelTypes.FromAssemblies(typeof(World).Assembly, Assembly.Load("Vexo.Game")));
+
+    public static LevelTypes Level => Types.Value;
+}

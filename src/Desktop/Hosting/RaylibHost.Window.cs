@@ -1,0 +1,104 @@
+using Raylib_cs;
+
+namespace Vexo.Desktop.Hosting;
+
+/// <summary>The window itself: opening it from the settings, the F-keys, screenshots.</summary>
+internal sealed partial class RaylibHost
+{
+    public const string Title = "Vexo Defense";
+
+    private bool _screenshotRequested;
+    private bool _screenshotFailed;
+
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_settings.Vsync && !_options.BenchInstancing.HasValue)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        int width = _options.Width ?? _settings.WindowWidth;
+        int height = _options.Height ?? _settings.WindowHeight;
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new HostException("The game window could not be opened (is a display available?).");
+        }
+
+        Raylib.SetWindowMinSize(WindowLimits.MinSize, WindowLimits.MinSize * 9 / 16);
+        Raylib.SetExitKey(KeyboardKey.Escape);
+        if (_options.Fullscreen || _settings.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void HandleHostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _overlay = !_overlay;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            _screenshotRequested = true;
+        }
+
+        if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _settings = _settings with { WindowWidth = Raylib.GetScreenWidth(), WindowHeight = Raylib.GetScreenHeight() };
+            _settingsChanged = true;
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        _settings = _settings with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+        _settingsChanged = true;
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        // Read back after the 2D layer is drawn (flushing raylib's pending batch first): raylib's own
+        // screenshot call ignores the folder it is given.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (Raylib.ExportImage(image, path))
+            {
+                _world.Log.Info($"Screenshot saved to {path}");
+            }
+            else
+            {
+                _screenshotFailed = true;
+                _world.Log.Error($"{path}: the screenshot could not be written");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _screenshotFailed = true;
+            _world.Log.Error($"{path}: the screenshot could not be written: {ex.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

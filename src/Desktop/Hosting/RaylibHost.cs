@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vexo.Desktop.CommandLine;
+using Vexo.Desktop.Input;
+using Vexo.Desktop.Rendering;
+using Vexo.Desktop.Settings;
+using Vexo.Engine.Core;
+
+namespace Vexo.Desktop.Hosting;
+
+/// <summary>
+/// Runs a world in a native window: each frame samples the devices, steps the world, then draws the 3D scene,
+/// the UI and the overlay. The window is opened by the constructor and closed by <see cref="Dispose"/>.
+/// </summary>
+internal sealed partial class RaylibHost : IDisposable
+{
+    private readonly World _world;
+    private readonly DesktopOptions _options;
+    private readonly UserSettingsFile _settingsFile;
+    private readonly DeviceInput _input;
+    private readonly FrameTimer _timer;
+    private readonly FrameStats _stats = new();
+    private readonly WorldRenderer _renderer;
+    private UserSettings _settings;
+    private bool _settingsChanged;
+    private bool _overlay;
+    private bool _focused = true;
+    private int _appliedFrameRate = int.MinValue;
+
+    public RaylibHost(World world, DeviceInput input, DesktopOptions options, UserSettings settings, UserSettingsFile settingsFile)
+    {
+        _world = world;
+        _input = input;
+        _options = options;
+        _settings = settings;
+        _settingsFile = settingsFile;
+        _timer = new FrameTimer(options.FixedFrameTime);
+        OpenWindow();
+        _renderer = new WorldRenderer(world, ContentPaths.Shaders, ContentPaths.Fonts, _stats) { UseInstancing = !options.BenchNoInstancing };
+        _overlay = options.BenchInstancing.HasValue;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    public WorldRenderer Renderer => _renderer;
+
+    /// <summary>Runs until the player quits or the requested number of frames is done; returns the exit code.</summary>
+    public int Run()
+    {
+        _timer.Restart();
+        while (!Raylib.WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            HandleHostKeys();
+            UpdateFocus();
+            ApplyFrameRate();
+
+            Vexo.Engine.Rendering.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+            float dt = _timer.Next();
+            if (_focused || _timer.IsFixed)
+            {
+                ClickButtons();
+                _world.Step(dt);
+            }
+
+            long stepped = Stopwatch.GetTimestamp();
+            bool last = _options.Frames is { } n && FrameCount + 1 >= n;
+            Draw(last);
+            _stats.EndFrame(
+                Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(stepped).TotalMilliseconds,
+                dt);
+            FrameCount++;
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (_options.BenchInstancing.HasValue)
+        {
+            ReportBench();
+        }
+
+        return _screenshotFailed ? DesktopCommandLine.Failed : DesktopCommandLine.Ok;
+    }
+
+    public void Dispose()
+    {
+        if (_settingsChanged)
+        {
+            _settingsFile.Save(_settings);
+        }
+
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Draw(bool lastFrame)
+    {
+        Raylib.BeginDrawing();
+        _renderer.DrawFrame();
+        if (!_focused && !_timer.IsFixed)
+        {
+            _renderer.DrawPausedBanner();
+        }
+
+        if (_overlay)
+        {
+            _renderer.DrawOverlay(_world);
+        }
+
+        if (lastFrame && _options.ScreenshotPath is { } path)
+        {
+            SaveScreenshot(path);
+        }
+
+        if (_screenshotRequested)
+        {
+            _screenshotRequested = false;
+            SaveScreenshot(ScreenshotFolder.NextPath());
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A left click released over a UI button clicks it, as a tap would.</summary>
+    private void ClickButtons()
+    {
+        if (Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left))
+        {
+            _world.GetSystem<Vexo.Engine.Rendering.RenderScene>().ClickAt(Raylib.GetMousePosition());
+        }
+    }
+
+    private void ReportBench()
+    {
+        Console.WriteLine(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"Instancing bench ({(_renderer.UseInstancing ? "instanced" : "one draw call per object")}): {_stats.LastDrawnObjects} objects, {_stats.LastDrawCalls} draw calls per frame, {_stats.AverageWorkMs:0.00} ms per frame (update + draw, mean of the last {Math.Min(FrameCount, 120)} frames)"));
+    }
+
+    private void UpdateFocus()
+    {
+        // Minimising counts as losing focus.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused == _focused)
+        {
+            return;
+        }
+
+        _focused = focused;
+        _input.Enabled = focused;
+        _world.SetPaused(!focused);
+        if (focused)
+        {
+            _timer.Restart();
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int target = _options.BenchInstancing.HasValue ? 0 : _world.TargetFrameRate > 0 ? _world.TargetFrameRate : _settings.Vsync ? 0 : 60;
+        if (target != _appliedFrameRate)
+        {
+            _appliedFrameRate = target;
+            Raylib.SetTargetFPS(target);
+        }
+    }
+}

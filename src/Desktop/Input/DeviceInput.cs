@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+using Vexo.Engine.Input;
+using EngineMouse = Vexo.Engine.Input.MouseButton;
+using EnginePadAxis = Vexo.Engine.Input.GamepadAxis;
+
+namespace Vexo.Desktop.Input;
+
+/// <summary>
+/// Keyboard, mouse, the first gamepad and touch, read from the window once per frame. The engine's binding
+/// table turns these into named axes and buttons. Touches are reported only where the platform gives real
+/// ones, not its copy of the mouse.
+/// </summary>
+internal sealed class DeviceInput : IInputSource
+{
+    private const int Pad = 0;
+    private readonly List<int> _previousTouchIds = [];
+    private readonly List<int> _currentTouchIds = [];
+
+    /// <summary>While false (the window is unfocused), everything reads as released.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public void Sample(InputSnapshot snapshot)
+    {
+        var keys = DeviceMapping.Keys;
+        for (int i = 1; i < keys.Count; i++)
+        {
+            DeviceMapping.SetHeld(ref snapshot.Keys[i], Enabled && Raylib.IsKeyDown(keys[i]));
+        }
+
+        DeviceMapping.SetHeld(ref snapshot.MouseButtons[(int)EngineMouse.Left], Enabled && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        DeviceMapping.SetHeld(ref snapshot.MouseButtons[(int)EngineMouse.Right], Enabled && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        DeviceMapping.SetHeld(ref snapshot.MouseButtons[(int)EngineMouse.Middle], Enabled && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        snapshot.PointerPosition = Raylib.GetMousePosition();
+        snapshot.PointerPresent = Raylib.IsCursorOnScreen();
+
+        SampleGamepad(snapshot);
+        SampleTouches(snapshot);
+    }
+
+    private void SampleGamepad(InputSnapshot snapshot)
+    {
+        bool present = Enabled && Raylib.IsGamepadAvailable(Pad);
+        var buttons = DeviceMapping.PadButtons;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            DeviceMapping.SetHeld(ref snapshot.GamepadButtons[i], present && Raylib.IsGamepadButtonDown(Pad, buttons[i]));
+        }
+
+        var axes = snapshot.GamepadAxes;
+        if (!present)
+        {
+            Array.Clear(axes);
+            return;
+        }
+
+        var left = DeviceMapping.Stick(
+            Raylib.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftY));
+        var right = DeviceMapping.Stick(
+            Raylib.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightY));
+        axes[(int)EnginePadAxis.LeftX] = left.X;
+        axes[(int)EnginePadAxis.LeftY] = left.Y;
+        axes[(int)EnginePadAxis.RightX] = right.X;
+        axes[(int)EnginePadAxis.RightY] = right.Y;
+        axes[(int)EnginePadAxis.LeftTrigger] = DeviceMapping.Trigger(Raylib.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.LeftTrigger));
+        axes[(int)EnginePadAxis.RightTrigger] = DeviceMapping.Trigger(Raylib.GetGamepadAxisMovement(Pad, Raylib_cs.GamepadAxis.RightTrigger));
+    }
+
+    private void SampleTouches(InputSnapshot snapshot)
+    {
+        snapshot.Touches.Clear();
+        _currentTouchIds.Clear();
+        int count = Enabled && !Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? Raylib.GetTouchPointCount() : 0;
+        for (int i = 0; i < count; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            Vector2 position = Raylib.GetTouchPosition(i);
+            _currentTouchIds.Add(id);
+            snapshot.Touches.Add(new Touch(id, position, _previousTouchIds.Contains(id) ? TouchPhase.Moved : TouchPhase.Began));
+        }
+
+        foreach (int id in _previousTouchIds)
+        {
+            if (!_currentTouchIds.Contains(id))
+            {
+                snapshot.Touches.Add(new Touch(id, snapshot.PointerPosition, TouchPhase.Ended));
+            }
+        }
+
+        _previousTouchIds.Clear();
+        _previousTouchIds.AddRange(_currentTouchIds);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Vexo.Engine.Logging;
+
+namespace Vexo.Desktop.Settings;
+
+/// <summary>
+/// Reads and writes <see cref="UserSettings"/> as JSON. Writes go to a temporary file that is then renamed over
+/// the old one, so a crash never leaves half a file. A damaged file reads as defaults with a warning, and is
+/// kept aside (".damaged") before the first save replaces it.
+/// </summary>
+internal sealed class UserSettingsFile(string path, EngineLog log)
+{
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private bool _keepDamagedCopy;
+
+    public string Path { get; } = path;
+
+    /// <summary>desktop.json in the user's config folder for the game (XDG_CONFIG_HOME on Linux).</summary>
+    public static string DefaultPath => System.IO.Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "VexoDefense",
+        "desktop.json");
+
+    public UserSettings Load()
+    {
+        if (!File.Exists(Path))
+        {
+            return new UserSettings();
+        }
+
+        try
+        {
+            var read = JsonSerializer.Deserialize<UserSettings>(File.ReadAllText(Path), Json)
+                ?? throw new JsonException("the file holds no settings object");
+            return read.Sanitised();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _keepDamagedCopy = true;
+            log.Warning($"{Path}: the settings file is damaged ({ex.Message}); using the default settings");
+            return new UserSettings();
+        }
+    }
+
+    /// <summary>Writes atomically; failures are logged and the game goes on.</summary>
+    public void Save(UserSettings settings)
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            if (_keepDamagedCopy && File.Exists(Path))
+            {
+                File.Copy(Path, Path + ".damaged", overwrite: true);
+                log.Warning($"{Path}: the damaged settings file was kept as {Path}.damaged");
+            }
+
+            _keepDamagedCopy = false;
+            var temp = Path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(settings, Json));
+            File.Move(temp, Path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{Path}: settings could not be saved: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Vexo.Desktop.Tests;
+
+/// <summary>The real executable in a real window (under Xvfb where there is no display).</summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class WindowTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [SkippableFact]
+    public void The_red_cube_level_runs_120_frames_and_its_screenshot_shows_the_cube_at_the_centre()
+    {
+        Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
+        var png = Path.Combine(_game.Folder, "shots", "last.png");
+
+        var (code, output, error) = _game.Run(
+            window: true,
+            "--level", Path.Combine(GameProcess.LevelsFolder, "RedCube.scene.json"),
+            "--width", "640", "--height", "360", "--fixed-dt", "--frames", "120", "--screenshot", png);
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        using var shot = new Screenshot(png);
+        Assert.Equal((640, 360), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours(8) >= 3, "the screenshot is (nearly) a single colour");
+        var centre = shot[320, 180];
+        Assert.True(centre.R > 170 && centre.G < 90 && centre.B < 90, $"centre is {centre}, expected the red cube");
+        var corner = shot[20, 340];
+        Assert.True(corner.G > corner.R && corner.G > corner.B, $"bottom left is {corner}, expected the green ground");
+        Assert.Contains("Screenshot saved to " + png, output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void Two_thousand_copies_of_one_mesh_take_one_batch_plus_the_shadow_pass()
+    {
+        Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
+
+        var (code, output, error) = _game.Run(window: true, "--bench-instancing", "2000", "--frames", "30", "--fixed-dt", "--width", "640", "--height", "360");
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        var m = BenchLine().Match(output);
+        Assert.True(m.Success, output);
+        Assert.Equal(2000, int.Parse(m.Groups["objects"].Value, CultureInfo.InvariantCulture));
+        // One instanced call for the cubes and one for their blob shadows.
+        Assert.Equal(2, int.Parse(m.Groups["calls"].Value, CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
+    public void Bad_level_data_exits_2_with_every_error_and_no_stack_trace()
+    {
+        var level = Path.Combine(_game.Folder, "Broken.scene.json");
+        File.WriteAllText(level, """
+            {
+              "scene": "Broken",
+              "objects": [
+                { "name": "A", "behaviours": [{ "type": "NoSuchBehaviour" }] },
+                { "name": "B", "behaviours": [{ "type": "Camera", "fields": { "_fieldOfView": "wide" } }] }
+              ]
+            }
+            """);
+
+        var (code, output, error) = _game.Run(window: false, "--level", level, "--frames", "1");
+
+        Assert.True(code == 2, $"exit {code}\n{output}\n{error}");
+        Assert.Contains("Broken.scene.json:4:", error, StringComparison.Ordinal);
+        Assert.Contains("NoSuchBehaviour", error, StringComparison.Ordinal);
+        Assert.Contains("Broken.scene.json:5:", error, StringComparison.Ordinal);
+        Assert.Contains("_fieldOfView", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_level_file_exits_2_naming_the_file()
+    {
+        var level = Path.Combine(_game.Folder, "Nowhere.scene.json");
+
+        var (code, _, error) = _game.Run(window: false, "--level", level);
+
+        Assert.Equal(2, code);
+        Assert.Contains("Nowhere.scene.json", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_schema_command_writes_the_level_schema()
+    {
+        var path = Path.Combine(_game.Folder, "out", "level.schema.json");
+
+        var (code, output, error) = _game.Run(window: false, "schema", "--output", path);
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        var text = File.ReadAllText(path);
+        Assert.Contains("MeshRenderer", text, StringComparison.Ordinal);
+        Assert.Contains("\"_fieldOfView\"", text, StringComparison.Ordinal);
+    }
+
+    [GeneratedRegex(@"Instancing bench \(instanced\): (?<objects>\d+) objects, (?<calls>\d+) draw calls per frame")]
+    private static partial Regex BenchLine();
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Desktop window";
+}
