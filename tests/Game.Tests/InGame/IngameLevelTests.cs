@@ -103,6 +103,23 @@ public sealed class IngameLevelTests
     }
 
     [Fact]
+    public void Walking_turning_the_camera_and_aiming_allocate_nothing_per_frame()
+    {
+        var host = IngameLevel.Load();
+        host.Input.Press(Key.D);
+        host.Input.Press(Key.Q);
+        host.Input.Press(MouseButton.Right);
+        host.Input.SetAxis(GamepadAxis.RightX, 0.7f);
+        host.Step(120);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Every_reference_of_the_scene_player_and_weapon_is_set()
     {
         var host = IngameLevel.Load();
