@@ -43,7 +43,11 @@ public sealed class ProjectileTests
                 .Set("_fireRate", 10f)
                 .Set("_projectileLifeTime", 0.15f)
                 .Set("_projectileDistance", 20f);
-            Weapon.OnFire.Subscribe(this, static (shot, range) => range.Shots.Add(shot));
+            Weapon.OnFire.Subscribe(this, static (shot, range) =>
+            {
+                range.Shots.Add(shot);
+                range.LaunchVelocities.Add(shot.GetBehaviour<RigidBody>()!.Velocity);
+            });
             Model.SetOwner(Shooter);
             Model.SetTeam(team);
             Weapon.Init(Model);
@@ -58,6 +62,9 @@ public sealed class ProjectileTests
         public WeaponModel Model { get; } = new();
 
         public List<WeaponProjectileVM> Shots { get; } = [];
+
+        /// <summary>Each shot's velocity at the moment it was announced.</summary>
+        public List<Vector3> LaunchVelocities { get; } = [];
 
         public List<(float Health, SceneObject? Causer)> Hits { get; } = [];
 
@@ -203,6 +210,7 @@ public sealed class ProjectileTests
         var range = new Range();
         range.FireOne();
         var shot = range.Shots[0];
+        Assert.Equal(20f / 0.15f, range.LaunchVelocities[0].Z, 2);
 
         range.Host.Step(8);
         Assert.False(shot.IsDestroyed);
