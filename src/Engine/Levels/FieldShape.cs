@@ -24,6 +24,7 @@ internal enum ShapeKind
     List,
     Dictionary,
     Nullable,
+    Reactive,
     Record,
     SceneObject,
     Transform,
@@ -53,7 +54,12 @@ internal sealed class FieldShape
     public FieldShape? Element { get; }
 
     /// <summary>Null is a valid value: reference types and nullable values.</summary>
-    public bool AcceptsNull => Kind is ShapeKind.Nullable || (!Type.IsValueType && Kind != ShapeKind.Unsupported);
+    public bool AcceptsNull => Kind switch
+    {
+        ShapeKind.Nullable => true,
+        ShapeKind.Reactive => Element!.AcceptsNull,
+        _ => !Type.IsValueType && Kind != ShapeKind.Unsupported,
+    };
 
     public bool IsReference => Kind is ShapeKind.SceneObject or ShapeKind.Transform or ShapeKind.Behaviour;
 
@@ -69,6 +75,7 @@ internal sealed class FieldShape
         ShapeKind.Array or ShapeKind.List => "list of " + Element!.DisplayName,
         ShapeKind.Dictionary => "map of " + Element!.DisplayName,
         ShapeKind.Nullable => Element!.DisplayName + " or null",
+        ShapeKind.Reactive => Element!.DisplayName,
         ShapeKind.Template => "template",
         _ => Type.Name,
     };
@@ -185,6 +192,12 @@ internal sealed class FieldShape
             if (def == typeof(Nullable<>))
             {
                 return Collection(ShapeKind.Nullable, t, args[0]);
+            }
+
+            // A model's reactive value is written as its plain starting value.
+            if (def == typeof(Reactive.ReactiveValue<>))
+            {
+                return Collection(ShapeKind.Reactive, t, args[0]);
             }
         }
 

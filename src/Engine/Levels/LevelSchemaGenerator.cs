@@ -218,6 +218,7 @@ public static class LevelSchemaGenerator
                 ShapeKind.Array or ShapeKind.List => new JsonObject { ["type"] = "array", ["items"] = Value(shape.Element!) },
                 ShapeKind.Dictionary => new JsonObject { ["type"] = "object", ["additionalProperties"] = Value(shape.Element!) },
                 ShapeKind.Nullable => Value(shape.Element!),
+                ShapeKind.Reactive => Value(shape.Element!),
                 ShapeKind.Record => Ref(Record(shape.Type)),
                 ShapeKind.SceneObject or ShapeKind.Transform or ShapeKind.Behaviour =>
                     new JsonObject { ["type"] = "string", ["minLength"] = 1, ["description"] = $"{shape.DisplayName}: an object path in this file or \"#id\"" },

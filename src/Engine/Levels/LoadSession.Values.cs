@@ -10,6 +10,12 @@ internal sealed partial class LoadSession
     /// <summary>Checks one value against its field's shape; null (with errors recorded) when it does not fit.</summary>
     private ValuePlan? ReadValue(LevelFile file, LevelJsonNode node, FieldShape shape, string path, string field, AssetDeclaration? asset)
     {
+        if (shape.Kind == ShapeKind.Reactive)
+        {
+            var inner = ReadValue(file, node, shape.Element!, path, field, asset);
+            return inner is null ? null : new ReactivePlan(inner);
+        }
+
         if (node.Kind == LevelJsonKind.Null && shape.AcceptsNull)
         {
             return new ConstantPlan(null);

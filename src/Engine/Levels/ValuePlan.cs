@@ -116,12 +116,40 @@ internal sealed class ObjectReferencePlan(ShapeKind kind, Type wantedType) : Val
     }
 }
 
+/// <summary>
+/// The starting value of a reactive value field. The constructor's instance is kept and its value set, since a
+/// model may already have handed out its read-only view; a field left null gets a fresh instance.
+/// </summary>
+internal sealed class ReactivePlan(ValuePlan inner) : ValuePlan
+{
+    public override object? Create(BuildContext? context) => inner.Create(context);
+
+    public void ApplyTo(object target, FieldInfo field, BuildContext? context)
+    {
+        object? value = inner.Create(context);
+        var existing = field.GetValue(target);
+        if (existing is null)
+        {
+            field.SetValue(target, Activator.CreateInstance(field.FieldType, value, null));
+            return;
+        }
+
+        field.FieldType.GetProperty("Value")!.SetValue(existing, value);
+    }
+}
+
 internal readonly record struct FieldAssignment(FieldInfo Field, ValuePlan Plan)
 {
     public static void Apply(object target, FieldAssignment[] fields, BuildContext? context)
     {
         foreach (var f in fields)
         {
+            if (f.Plan is ReactivePlan reactive)
+            {
+                reactive.ApplyTo(target, f.Field, context);
+                continue;
+            }
+
             f.Field.SetValue(target, f.Plan.Create(context));
         }
     }

@@ -240,3 +240,15 @@ public sealed class SampleOddity : Behaviour
 
     public IDisposable? Handle => _handle;
 }
+
+/// <summary>A behaviour whose level value is a reactive value, as models keep their health.</summary>
+public sealed class SampleGauge : Behaviour
+{
+    [LevelField]
+    private readonly Vexo.Engine.Reactive.ReactiveValue<int> _level = new(3);
+
+    public SampleGauge() => View = _level.ReadOnly;
+
+    /// <summary>Taken in the constructor, before the level data arrives.</summary>
+    public Vexo.Engine.Reactive.ReadOnlyReactiveValue<int> View { get; }
+}
