@@ -68,7 +68,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
     /// <summary>
     /// The nearest non-trigger collider along the ray within <paramref name="maxDistance"/> world units.
-    /// Poses are those of the last step (or of the last sync, for bodies moved since).
+    /// Static colliders are where their transforms are now; bodies are where the last step left them.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
@@ -76,6 +76,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
         {
             return false;
+        }
+
+        if (!_inStep)
+        {
+            SyncColliders();
         }
 
         var dir = Vector3.Normalize(direction);
