@@ -149,6 +149,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         collider.Owner = null;
         collider.ShapeDirty = true;
         collider.SyncedVersion = -1;
+        collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
     }
 
@@ -163,7 +164,8 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         Detach(collider);
         collider.Owner = null;
         collider.PhysicsId = 0;
-        _colliders.Remove(collider);
+        SwapRemove(_colliders, collider.RegistryIndex);
+        collider.RegistryIndex = -1;
     }
 
     internal void Add(RigidBody body)
@@ -179,6 +181,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         body.Configure(jbody);
         jbody.Position = body.Transform.Position;
         jbody.Orientation = body.Transform.Rotation;
+        body.RegistryIndex = _bodies.Count;
         _bodies.Add(body);
 
         // Colliders at and below it may now belong to it.
@@ -211,7 +214,34 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         var jbody = body.Body;
         body.Release();
         _space.Remove(jbody);
-        _bodies.Remove(body);
+        SwapRemove(_bodies, body.RegistryIndex);
+        body.RegistryIndex = -1;
+    }
+
+    /// <summary>Removes in constant time (thousands of enemies come and go); the last entry takes the hole.</summary>
+    private static void SwapRemove<T>(List<T> list, int index) where T : Behaviour
+    {
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            SetIndex(moved, index);
+        }
+
+        list.RemoveAt(last);
+    }
+
+    private static void SetIndex(Behaviour b, int index)
+    {
+        if (b is Collider c)
+        {
+            c.RegistryIndex = index;
+        }
+        else if (b is RigidBody rb)
+        {
+            rb.RegistryIndex = index;
+        }
     }
 
     private void ThrowIfStepping()

@@ -206,6 +206,9 @@ public sealed class RigidBody : Behaviour
 
     internal bool MassDirty { get; set; } = true;
 
+    /// <summary>Place in the physics system's list, -1 outside it.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
     /// <summary>True while the physics body of a kinematic one is moving by velocity towards its transform's pose.</summary>
     internal bool Driven { get; set; }
 
