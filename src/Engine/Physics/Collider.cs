@@ -42,6 +42,9 @@ public abstract class Collider : Behaviour
     /// <summary>Identity while in the physics world; a fresh one on each activation, 0 outside.</summary>
     internal int PhysicsId { get; set; }
 
+    /// <summary>Place in the physics system's list, -1 outside it.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
     internal RigidBody? Owner { get; set; }
 
     /// <summary>The static body that carries this collider when no rigid body owns it.</summary>

@@ -182,7 +182,6 @@ public sealed partial class PhysicsSystem
                 return overlaps;
             }
 
-
             return NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
         }
     }

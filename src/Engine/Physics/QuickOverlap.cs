@@ -28,33 +28,33 @@ internal static class QuickOverlap
         switch (b.OriginalShape)
         {
             case SphereShape other:
-            {
-                b.Place(out var otherCentre, out _);
-                float reach = radius + other.Radius;
-                overlaps = Vector3.DistanceSquared(centre, otherCentre) <= reach * reach;
-                return true;
-            }
+                {
+                    b.Place(out var otherCentre, out _);
+                    float reach = radius + other.Radius;
+                    overlaps = Vector3.DistanceSquared(centre, otherCentre) <= reach * reach;
+                    return true;
+                }
 
             case BoxShape box:
-            {
-                b.Place(out var boxCentre, out var boxRotation);
-                var local = Vector3.Transform(centre - boxCentre, Quaternion.Conjugate(boxRotation));
-                var half = (Vector3)box.Size * 0.5f;
-                var closest = Vector3.Clamp(local, -half, half);
-                overlaps = Vector3.DistanceSquared(local, closest) <= radius * radius;
-                return true;
-            }
+                {
+                    b.Place(out var boxCentre, out var boxRotation);
+                    var local = Vector3.Transform(centre - boxCentre, Quaternion.Conjugate(boxRotation));
+                    var half = (Vector3)box.Size * 0.5f;
+                    var closest = Vector3.Clamp(local, -half, half);
+                    overlaps = Vector3.DistanceSquared(local, closest) <= radius * radius;
+                    return true;
+                }
 
             case CapsuleShape capsule:
-            {
-                b.Place(out var capsuleCentre, out var capsuleRotation);
-                var axis = Vector3.Transform(Vector3.UnitY, capsuleRotation) * (capsule.Length * 0.5f);
-                var d = centre - capsuleCentre;
-                float along = axis.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(d, axis) / axis.LengthSquared(), -1f, 1f) : 0f;
-                float reach = radius + capsule.Radius;
-                overlaps = Vector3.DistanceSquared(d, axis * along) <= reach * reach;
-                return true;
-            }
+                {
+                    b.Place(out var capsuleCentre, out var capsuleRotation);
+                    var axis = Vector3.Transform(Vector3.UnitY, capsuleRotation) * (capsule.Length * 0.5f);
+                    var d = centre - capsuleCentre;
+                    float along = axis.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(d, axis) / axis.LengthSquared(), -1f, 1f) : 0f;
+                    float reach = radius + capsule.Radius;
+                    overlaps = Vector3.DistanceSquared(d, axis * along) <= reach * reach;
+                    return true;
+                }
 
             default:
                 return false;
@@ -86,38 +86,38 @@ internal static class QuickOverlap
         switch (b.OriginalShape)
         {
             case SphereShape other:
-            {
-                b.Place(out var centre, out _);
-                float reach = radius + other.Radius;
-                hits = SegmentPointDistanceSquared(start, motion, centre) <= reach * reach;
-                return true;
-            }
-
-            case CapsuleShape capsule:
-            {
-                b.Place(out var centre, out var rotation);
-                var axis = Vector3.Transform(Vector3.UnitY, rotation) * (capsule.Length * 0.5f);
-                float reach = radius + capsule.Radius;
-                hits = SegmentSegmentDistanceSquared(start, motion, centre - axis, 2f * axis) <= reach * reach;
-                return true;
-            }
-
-            case BoxShape box:
-            {
-                // Only a miss of the box grown by the radius is decided here; near misses at the corners go
-                // to the general sweep.
-                b.Place(out var centre, out var rotation);
-                var inverse = Quaternion.Conjugate(rotation);
-                var p = Vector3.Transform(start - centre, inverse);
-                var d = Vector3.Transform(motion, inverse);
-                var half = ((Vector3)box.Size * 0.5f) + new Vector3(radius);
-                if (!SegmentHitsBox(p, d, half))
                 {
+                    b.Place(out var centre, out _);
+                    float reach = radius + other.Radius;
+                    hits = SegmentPointDistanceSquared(start, motion, centre) <= reach * reach;
                     return true;
                 }
 
-                return false;
-            }
+            case CapsuleShape capsule:
+                {
+                    b.Place(out var centre, out var rotation);
+                    var axis = Vector3.Transform(Vector3.UnitY, rotation) * (capsule.Length * 0.5f);
+                    float reach = radius + capsule.Radius;
+                    hits = SegmentSegmentDistanceSquared(start, motion, centre - axis, 2f * axis) <= reach * reach;
+                    return true;
+                }
+
+            case BoxShape box:
+                {
+                    // Only a miss of the box grown by the radius is decided here; near misses at the corners go
+                    // to the general sweep.
+                    b.Place(out var centre, out var rotation);
+                    var inverse = Quaternion.Conjugate(rotation);
+                    var p = Vector3.Transform(start - centre, inverse);
+                    var d = Vector3.Transform(motion, inverse);
+                    var half = ((Vector3)box.Size * 0.5f) + new Vector3(radius);
+                    if (!SegmentHitsBox(p, d, half))
+                    {
+                        return true;
+                    }
+
+                    return false;
+                }
 
             default:
                 return false;

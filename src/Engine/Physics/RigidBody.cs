@@ -113,6 +113,7 @@ public sealed class RigidBody : Behaviour
             if (Body is not null)
             {
                 Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                ApplyLocks();
                 Body.Velocity = Vector3.Zero;
                 Body.AngularVelocity = Vector3.Zero;
                 Driven = false;
@@ -123,17 +124,17 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Axes the body may not move along or turn about (a character that must never tip locks rotation).</summary>
+    /// <summary>
+    /// World axes a dynamic body may not move along or turn about (a character that must never tip locks
+    /// rotation). A kinematic body follows its transform whatever its locks.
+    /// </summary>
     public MotionLocks Locks
     {
         get => _locks;
         set
         {
             _locks = value;
-            if (Body is not null)
-            {
-                Body.AllowedMotion = ToAllowedMotion(value);
-            }
+            ApplyLocks();
         }
     }
 
@@ -204,6 +205,9 @@ public sealed class RigidBody : Behaviour
     internal int SyncedVersion { get; set; } = -1;
 
     internal bool MassDirty { get; set; } = true;
+
+    /// <summary>Place in the physics system's list, -1 outside it.</summary>
+    internal int RegistryIndex { get; set; } = -1;
 
     /// <summary>True while the physics body of a kinematic one is moving by velocity towards its transform's pose.</summary>
     internal bool Driven { get; set; }
@@ -313,7 +317,7 @@ public sealed class RigidBody : Behaviour
         body.Tag = this;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = _useGravity;
-        body.AllowedMotion = ToAllowedMotion(_locks);
+        ApplyLocks();
         body.EnableCcd = _continuousCollision;
         body.Friction = _friction;
         body.Restitution = 0f;
@@ -343,6 +347,15 @@ public sealed class RigidBody : Behaviour
     protected internal override void OnActivated() => World.GetSystem<PhysicsSystem>().Add(this);
 
     protected internal override void OnDeactivated() => World.FindSystem<PhysicsSystem>()?.Remove(this);
+
+    /// <summary>Locks hold a dynamic body; a kinematic one goes wherever its transform goes.</summary>
+    private void ApplyLocks()
+    {
+        if (Body is not null)
+        {
+            Body.AllowedMotion = _isKinematic ? MotionAxes.All : ToAllowedMotion(_locks);
+        }
+    }
 
     private void ApplyDamping()
     {

@@ -67,4 +67,16 @@ public sealed class RaycastTests
         Assert.Equal(10.5f, hit.Distance, 3);
         Assert.Null(sphere.AttachedRigidBody);
     }
+
+    [Fact]
+    public void A_collider_made_this_frame_is_seen_by_a_ray_at_once()
+    {
+        var scene = new PhysicsScene();
+        scene.Host.Step();
+        var wall = scene.Object("Wall", new Vector3(0, 0, 5));
+        PhysicsScene.Box(wall, new Vector3(2, 2, 2));
+
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, out var hit));
+        Assert.Equal(4f, hit.Distance, 3);
+    }
 }
