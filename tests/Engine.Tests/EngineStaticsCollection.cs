@@ -1,8 +1,11 @@
 namespace Vexo.Engine.Tests;
 
 /// <summary>
-/// Test classes that create hosts (which reset process-wide state and set R3's default time provider) run
-/// one after another in this collection.
+/// Every test that starts a headless host resets process-wide state (message broker, R3's default time
+/// provider), so those classes run one at a time in this collection.
 /// </summary>
-[CollectionDefinition("Engine statics", DisableParallelization = true)]
-public sealed class EngineStaticsCollection;
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineStaticsCollection
+{
+    public const string Name = "Engine statics";
+}
