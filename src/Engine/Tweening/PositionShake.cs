@@ -8,11 +8,14 @@ namespace Vexo.Engine.Tweening;
 /// it in place first shakes it from there, whatever other shakes are still doing), and puts it back there
 /// at the end. The shake visits <c>max(2, ceil(vibrato x duration))</c> offsets of length
 /// <c>strength</c> (shrinking linearly towards the end when fading out), each pointing roughly away from the
-/// last: the opposite direction turned by up to <c>randomness</c> degrees. Offsets come from the world's
+/// last: the opposite direction turned by up to <c>randomness</c> degrees (at most <see cref="MaxOffsets"/>,
+/// so an endless shake does not make an endless table). Offsets come from the world's
 /// seeded random source, so a run repeats. The ease applies to the time through the shake.
 /// </summary>
 public sealed class PositionShake : Tween
 {
+    public const int MaxOffsets = 4096;
+
     private readonly Transform _target;
     private readonly float _strength;
     private readonly int _vibrato;
@@ -44,7 +47,7 @@ public sealed class PositionShake : Tween
 
     protected override void OnStart()
     {
-        int count = Math.Max(2, (int)MathF.Ceiling(_vibrato * Duration));
+        int count = (int)Math.Clamp(MathF.Ceiling(_vibrato * Duration), 2f, MaxOffsets);
         var random = _target.SceneObject.World.Random;
         _points = new Vector3[count];
         var direction = random.OnUnitSphere();

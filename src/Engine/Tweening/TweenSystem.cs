@@ -8,7 +8,9 @@ namespace Vexo.Engine.Tweening;
 /// Makes and runs the world's tweens (<c>world.Tweens()</c>). Tweens advance in the motion stage, after the
 /// update, in the order they were made, on scaled game time; several on one target run side by side and
 /// the one made later writes last. Making a tween allocates it; advancing running tweens allocates nothing.
-/// A callback that throws ends its own tween only; the error goes to the world's error policy.
+/// A callback that throws ends its own tween only; the error goes to the world's error policy. A tween of
+/// duration 0 without delay writes its end value and completes in the motion stage of the frame it was
+/// made in, before that frame is drawn (one made between frames, in the next frame's).
 /// </summary>
 public sealed class TweenSystem : WorldSystem
 {
