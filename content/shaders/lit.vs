@@ -35,8 +35,11 @@ void main()
 #endif
     fragPosition = vec3(model * vec4(vertexPosition, 1.0));
     fragLocal = vertexPosition;
-    // Inverse-transpose keeps normals right under non-uniform scale.
-    fragNormal = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+    // The cofactor matrix is the inverse-transpose up to a scale: normals stay right under non-uniform
+    // scale, without a matrix inverse per vertex.
+    mat3 m = mat3(model);
+    mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+    fragNormal = normalize(cofactor * vertexNormal);
     fragTexCoord = vertexTexCoord * texScale + texOffset;
     fragColor = vertexColor;
 }

@@ -25,7 +25,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>The device backend, or the silent one with one warning when no device opens (Xvfb has none).</summary>
     public static IAudioBackend Open(EngineLog log)
     {
-        Raylib.InitAudioDevice();
+        // raylib's and the sound library's own lines about a missing device are replaced by ours.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        QuietStandardError.Run(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady())
         {
             return new RaylibAudioBackend();

@@ -79,10 +79,11 @@ internal static class DesktopCommandLine
         var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
+        var benchNoShadows = new Option<bool>("--bench-no-shadows") { Hidden = true };
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, bench, benchNoInstancing,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, bench, benchNoInstancing, benchNoShadows,
         };
         root.SetAction(parsed =>
         {
@@ -99,6 +100,7 @@ internal static class DesktopCommandLine
                 ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
+                BenchNoShadows = parsed.GetValue(benchNoShadows),
             };
             return runGame is null ? GameLauncher.Run(options, output, error) : runGame(options);
         });

@@ -12,13 +12,13 @@ internal static class BenchScene
 {
     public const string Name = "InstancingBench";
 
-    public static void Register(World world, int count)
+    public static void Register(World world, int count, bool castShadows)
     {
-        world.Scenes.Register(Name, w => Build(w, count));
+        world.Scenes.Register(Name, w => Build(w, count, castShadows));
         world.Scenes.Load(Name);
     }
 
-    private static void Build(World world, int count)
+    private static void Build(World world, int count, bool castShadows)
     {
         using var batch = world.BeginCreationBatch();
         var camera = world.CreateObject("Main Camera");
@@ -39,7 +39,9 @@ internal static class BenchScene
             cube.Transform.Position = new Vector3((i % side) - (side / 2f), 0f, (i / side) - (side / 2f)) * 0.5f;
             cube.Transform.LocalScale = new Vector3(0.3f);
             cube.AddBehaviour<MeshFilter>().SharedMesh = mesh;
-            cube.AddBehaviour<MeshRenderer>().SharedMaterial = material;
+            var renderer = cube.AddBehaviour<MeshRenderer>();
+            renderer.SharedMaterial = material;
+            renderer.CastShadows = castShadows;
         }
     }
 }

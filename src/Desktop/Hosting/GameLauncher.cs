@@ -14,6 +14,13 @@ namespace Vexo.Desktop.Hosting;
 /// <summary>Builds the world the way the headless host does, loads the level, and runs it in a window.</summary>
 internal static class GameLauncher
 {
+#if DEBUG
+    // Debug builds stop at the first error a hook or subscriber raises; the shipped game logs it and goes on.
+    private const bool RethrowFrameErrors = true;
+#else
+    private const bool RethrowFrameErrors = false;
+#endif
+
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
@@ -31,11 +38,19 @@ internal static class GameLauncher
             Seed = options.Seed ?? Random.Shared.Next(),
             ResourcesRoot = ContentPaths.Resources,
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
+            RethrowErrors = RethrowFrameErrors,
         });
         R3.ObservableSystem.DefaultTimeProvider = world.Clock;
         world.Input.Bindings = InputBindings.LoadOrDefaults(ContentPaths.InputBindings, world.Log);
 
-        // The device goes in before the level loads: sources make their voices on the backend they find.
+        // Level data is read and checked before any device or window opens, so bad data only prints its errors.
+        SceneDescription? level = null;
+        if (options.BenchInstancing is null && !TryReadLevel(options.LevelPath ?? ContentPaths.DefaultLevel, error, out level))
+        {
+            return DesktopCommandLine.BadInput;
+        }
+
+        // The audio device goes in before the scene is built: sources make their voices on the backend they find.
         Vexo.Engine.Rendering.Screen.SetSize(options.Width ?? settings.WindowWidth, options.Height ?? settings.WindowHeight);
         var audio = RaylibAudioBackend.Open(world.Log);
         world.GetSystem<AudioSystem>().Backend = audio;
@@ -46,30 +61,17 @@ internal static class GameLauncher
 
         try
         {
-            return LoadAndRun(world, input, options, settings, settingsFile, error);
-        }
-        finally
-        {
-            RaylibAudioBackend.Close(audio);
-        }
-    }
+            if (level is null)
+            {
+                BenchScene.Register(world, options.BenchInstancing ?? 1, castShadows: !options.BenchNoShadows);
+            }
+            else
+            {
+                world.Scenes.Register(level.Name, level.Build);
+                world.Scenes.Load(level.Name);
+            }
 
-    private static int LoadAndRun(World world, DeviceInput input, DesktopOptions options, UserSettings settings, UserSettingsFile settingsFile, TextWriter error)
-    {
-        // Level data is read and checked before the window opens, so bad data never flashes a window.
-        if (options.BenchInstancing is { } count)
-        {
-            BenchScene.Register(world, count);
-        }
-        else if (!LoadLevel(world, options.LevelPath ?? ContentPaths.DefaultLevel, error))
-        {
-            return DesktopCommandLine.BadInput;
-        }
-
-        try
-        {
             using var host = new RaylibHost(world, input, options, settings, settingsFile);
-
             int code = host.Run();
             world.Settings.Save();
             return code;
@@ -79,13 +81,29 @@ internal static class GameLauncher
             error.WriteLine("error: " + ex.Message);
             return DesktopCommandLine.Failed;
         }
+        catch (FrameErrorException ex)
+        {
+            error.WriteLine("error: " + ex.InnerException);
+            return DesktopCommandLine.Failed;
+        }
+        finally
+        {
+            RaylibAudioBackend.Close(audio);
+        }
     }
 
-    private static bool LoadLevel(World world, string path, TextWriter error)
+    private static bool TryReadLevel(string path, TextWriter error, out SceneDescription? level)
     {
+        level = null;
+        if (!File.Exists(path))
+        {
+            error.WriteLine($"error: {path}: level file not found");
+            return false;
+        }
+
         try
         {
-            LevelLoader.RegisterAndLoad(world, path, GameTypes.Level);
+            level = LevelLoader.LoadSceneFile(path, GameTypes.Level);
             return true;
         }
         catch (LevelDataException ex)
