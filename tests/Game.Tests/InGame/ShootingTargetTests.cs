@@ -46,7 +46,7 @@ public sealed class ShootingTargetTests
 
         rig.Attackable.TakeDamage(10f, null, TeamType.Player);
         rig.Host.Step();
-        Assert.True(rig.Tint.G > 0.9f, $"tint {rig.Tint}");
+        Assert.True(rig.Tint.G > 0.8f && rig.Tint.B > 0.8f, $"tint {rig.Tint}");
 
         rig.Host.Advance(0.6);
         Assert.Equal(Body.G, rig.Tint.G, 4);
