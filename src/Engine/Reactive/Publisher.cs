@@ -87,7 +87,10 @@ public sealed class Publisher<T> : Observable<T>, IDisposable
 
     public void Dispose() => Complete();
 
-    protected override IDisposable SubscribeCore(Observer<T> observer)
+    protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
+
+    /// <summary>Registers an observer without taking over its source subscription (for composed observables).</summary>
+    internal IDisposable Attach(Observer<T> observer)
     {
         if (_completed)
         {

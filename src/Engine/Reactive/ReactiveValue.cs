@@ -42,10 +42,12 @@ public sealed class ReactiveValue<T> : Observable<T>, IDisposable
 
     public override string ToString() => $"{_value}";
 
-    protected override IDisposable SubscribeCore(Observer<T> observer)
+    protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
+
+    internal IDisposable Attach(Observer<T> observer)
     {
         // Register first, then push the current value: a change made by the observer itself still reaches it.
-        var subscription = _changes.Subscribe(observer);
+        var subscription = _changes.Attach(observer);
         if (!_changes.IsCompleted)
         {
             observer.OnNext(_value);
@@ -66,5 +68,5 @@ public sealed class ReadOnlyReactiveValue<T> : Observable<T>
 
     public override string ToString() => _source.ToString();
 
-    protected override IDisposable SubscribeCore(Observer<T> observer) => _source.Subscribe(observer);
+    protected override IDisposable SubscribeCore(Observer<T> observer) => _source.Attach(observer);
 }

@@ -27,6 +27,7 @@ public sealed class BuiltInResources
         Root = root is null ? null : Path.GetFullPath(root);
         _log = log;
         RegisterLoader<TextAsset>([".txt", ".json", ".csv"], static (file, name) => new TextAsset(name, File.ReadAllText(file)));
+        RegisterLoader<Audio.AudioClip>([".wav"], static (file, name) => Audio.AudioClip.FromWavFile(file, name));
     }
 
     public string? Root { get; }

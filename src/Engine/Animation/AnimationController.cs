@@ -1,0 +1,313 @@
+using System.Numerics;
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Animation;
+
+/// <summary>
+/// Plays a controller asset on a model: float, bool and trigger parameters by name, states played by name
+/// at once, and the asset's transitions tried once per frame in the motion stage (after the update has set
+/// the parameters), at most one per frame. The current state's procedural pose is written to
+/// <c>_model</c> (a child that carries the visible body) as an offset from its rest placement, blending
+/// briefly from the previous pose on each change of state. A parameter name the controller lacks is
+/// reported once as a warning and otherwise ignored.
+/// </summary>
+public sealed class AnimationController : Behaviour, IAnimated
+{
+    private const float BlendSeconds = 0.12f;
+    private const float StepsPerSecondAtFullSpeed = 2.5f;
+
+    [LevelField]
+    private AnimationControllerAsset? _controller;
+
+    [LevelField]
+    private Transform? _model;
+
+    private float[] _floats = [];
+    private bool[] _bools = [];
+    private int _state = -1;
+    private float _stateTime;
+    private float _cycle;
+    private PoseOffset _lastPose;
+    private PoseOffset _blendFrom;
+    private float _blendTime = BlendSeconds;
+    private Vector3 _restPosition;
+    private Quaternion _restRotation = Quaternion.Identity;
+    private bool _hasRest;
+    private HashSet<string>? _reported;
+
+    public AnimationControllerAsset? Controller => _controller;
+
+    /// <summary>Name of the state playing now; empty without a controller.</summary>
+    public string CurrentState => _controller is not null && _state >= 0 ? _controller.States[_state].Name : string.Empty;
+
+    /// <summary>Seconds of game time the current state has played.</summary>
+    public float StateTime => _stateTime;
+
+    /// <summary>Changes the controller; parameters go back to their start values and the default state plays.</summary>
+    public void SetController(AnimationControllerAsset? controller)
+    {
+        _controller = controller;
+        Reset();
+    }
+
+    /// <summary>Sets the transform the poses move, recording its current local placement as the rest pose.</summary>
+    public void SetModel(Transform? model)
+    {
+        RestoreRest();
+        _model = model;
+        _hasRest = false;
+        CaptureRest();
+    }
+
+    public bool IsInState(string name) => _controller is not null && _state >= 0 && _controller.States[_state].Name == name;
+
+    public void SetFloat(string name, float value)
+    {
+        int i = Find(name, AnimationParameterKind.Float);
+        if (i >= 0)
+        {
+            _floats[i] = value;
+        }
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        int i = Find(name, AnimationParameterKind.Bool);
+        if (i >= 0)
+        {
+            _bools[i] = value;
+        }
+    }
+
+    /// <summary>Sets the trigger; it stays set until a transition that tests it fires.</summary>
+    public void SetTrigger(string name)
+    {
+        int i = Find(name, AnimationParameterKind.Trigger);
+        if (i >= 0)
+        {
+            _bools[i] = true;
+        }
+    }
+
+    public void ResetTrigger(string name)
+    {
+        int i = Find(name, AnimationParameterKind.Trigger);
+        if (i >= 0)
+        {
+            _bools[i] = false;
+        }
+    }
+
+    public float GetFloat(string name)
+    {
+        int i = Find(name, AnimationParameterKind.Float);
+        return i >= 0 ? _floats[i] : 0f;
+    }
+
+    public bool GetBool(string name)
+    {
+        int i = Find(name, AnimationParameterKind.Bool);
+        return i >= 0 && _bools[i];
+    }
+
+    /// <summary>True while the trigger is set and not yet used by a transition.</summary>
+    public bool GetTrigger(string name)
+    {
+        int i = Find(name, AnimationParameterKind.Trigger);
+        return i >= 0 && _bools[i];
+    }
+
+    /// <summary>Makes <paramref name="stateName"/> the current state now, from its start; false (with a warning) for an unknown state.</summary>
+    public bool Play(string stateName)
+    {
+        int i = _controller?.FindState(stateName) ?? -1;
+        if (i < 0)
+        {
+            Report(stateName, null, state: true);
+            return false;
+        }
+
+        Enter(i);
+        return true;
+    }
+
+    void IAnimated.Animate(float deltaTime)
+    {
+        if (_controller is null || _state < 0)
+        {
+            return;
+        }
+
+        _stateTime += deltaTime;
+        TryTransition();
+        var state = _controller.States[_state];
+        float amount = 1f;
+        if (state.SpeedParameter.Length > 0)
+        {
+            int p = _controller.FindParameter(state.SpeedParameter);
+            amount = state.FullSpeed > 0f ? Math.Clamp(_floats[p] / state.FullSpeed, 0f, 1.5f) : 0f;
+        }
+
+        _cycle += deltaTime * StepsPerSecondAtFullSpeed * amount;
+        var pose = ProceduralPose.Evaluate(state.Pose, _stateTime, state.Length, _cycle, amount);
+        if (_blendTime < BlendSeconds)
+        {
+            _blendTime += deltaTime;
+            pose = PoseOffset.Lerp(_blendFrom, pose, Math.Clamp(_blendTime / BlendSeconds, 0f, 1f));
+        }
+
+        _lastPose = pose;
+        ApplyPose(pose);
+    }
+
+    protected internal override void OnCreated()
+    {
+        Reset();
+        CaptureRest();
+    }
+
+    protected internal override void OnActivated() => World.GetSystem<AnimationSystem>().Add(this);
+
+    protected internal override void OnDeactivated() => World.GetSystem<AnimationSystem>().Remove(this);
+
+    private void TryTransition()
+    {
+        var transitions = _controller!.Transitions;
+        var current = _controller.States[_state];
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            bool fromMatches = t.FromIndex == _state || (t.FromIndex < 0 && !current.IsFinal && (t.ToIndex != _state || t.HasTrigger));
+            if (!fromMatches || (t.ToIndex == _state && !t.HasTrigger) || !Holds(t, current))
+            {
+                continue;
+            }
+
+            var conditions = t.Conditions;
+            for (int c = 0; c < conditions.Count; c++)
+            {
+                if (conditions[c].Kind == AnimationConditionKind.Triggered)
+                {
+                    _bools[conditions[c].ParameterIndex] = false;
+                }
+            }
+
+            Enter(t.ToIndex);
+            return;
+        }
+    }
+
+    private bool Holds(AnimationTransition t, AnimationState current)
+    {
+        var conditions = t.Conditions;
+        for (int c = 0; c < conditions.Count; c++)
+        {
+            var condition = conditions[c];
+            int p = condition.ParameterIndex;
+            bool holds = condition.Kind switch
+            {
+                AnimationConditionKind.IsTrue or AnimationConditionKind.Triggered => _bools[p],
+                AnimationConditionKind.IsFalse => !_bools[p],
+                AnimationConditionKind.Greater => _floats[p] > condition.Threshold,
+                AnimationConditionKind.Less => _floats[p] < condition.Threshold,
+                _ => _stateTime >= current.Length,
+            };
+            if (!holds)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Enter(int state)
+    {
+        _state = state;
+        _stateTime = 0f;
+        _blendFrom = _lastPose;
+        _blendTime = 0f;
+    }
+
+    private void Reset()
+    {
+        var parameters = _controller?.Parameters;
+        int n = parameters?.Count ?? 0;
+        _floats = new float[n];
+        _bools = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            _floats[i] = parameters![i].DefaultFloat;
+            _bools[i] = parameters[i].Kind == AnimationParameterKind.Bool && parameters[i].DefaultBool;
+        }
+
+        _state = _controller is null ? -1 : _controller.DefaultStateIndex;
+        _stateTime = 0f;
+        _blendTime = BlendSeconds;
+        _lastPose = default;
+    }
+
+    private int Find(string name, AnimationParameterKind kind)
+    {
+        int i = _controller?.FindParameter(name) ?? -1;
+        if (i < 0)
+        {
+            Report(name, null, state: false);
+            return -1;
+        }
+
+        if (_controller!.Parameters[i].Kind != kind)
+        {
+            Report(name, kind, state: false);
+            return -1;
+        }
+
+        return i;
+    }
+
+    // Once per name: the game sets parameters every frame.
+    private void Report(string name, AnimationParameterKind? expected, bool state)
+    {
+        _reported ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!_reported.Add(name))
+        {
+            return;
+        }
+
+        string what = state ? "has no state" : expected is { } k ? $"has no {k.ToString().ToLowerInvariant()} parameter (it is another kind)" : "has no parameter";
+        World.Log.Warning($"animation controller '{_controller?.Name ?? "(none)"}' on '{SceneObject.Name}' {what} \"{name}\"", this);
+    }
+
+    private void CaptureRest()
+    {
+        if (_model is null || _hasRest)
+        {
+            return;
+        }
+
+        _restPosition = _model.LocalPosition;
+        _restRotation = _model.LocalRotation;
+        _hasRest = true;
+    }
+
+    private void RestoreRest()
+    {
+        if (_model is not null && _hasRest)
+        {
+            _model.LocalPosition = _restPosition;
+            _model.LocalRotation = _restRotation;
+        }
+    }
+
+    private void ApplyPose(PoseOffset pose)
+    {
+        if (_model is null || _model.SceneObject.IsRemoved)
+        {
+            return;
+        }
+
+        CaptureRest();
+        _model.LocalPosition = _restPosition + Vector3.Transform(pose.Position, _restRotation);
+        _model.LocalRotation = _restRotation * Rotations.FromEuler(pose.Euler);
+    }
+}

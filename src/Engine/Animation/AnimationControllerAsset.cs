@@ -1,0 +1,213 @@
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Animation;
+
+/// <summary>
+/// An animation controller as level data: named parameters, states with their poses, and transitions
+/// between states on parameter conditions, tried in list order (the first whose conditions hold fires,
+/// one per frame). The first state, or <c>_defaultState</c> when set, plays at start.
+/// </summary>
+public sealed class AnimationControllerAsset : Asset
+{
+    [LevelField]
+    private List<AnimationParameter> _parameters = [];
+
+    [LevelField]
+    private List<AnimationState> _states = [];
+
+    [LevelField]
+    private List<AnimationTransition> _transitions = [];
+
+    [LevelField]
+    private string _defaultState = string.Empty;
+
+    private readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _stateIndex = new(StringComparer.Ordinal);
+
+    public IReadOnlyList<AnimationParameter> Parameters => _parameters;
+
+    public IReadOnlyList<AnimationState> States => _states;
+
+    public IReadOnlyList<AnimationTransition> Transitions => _transitions;
+
+    /// <summary>Index of the state that plays at start.</summary>
+    public int DefaultStateIndex { get; private set; }
+
+    /// <summary>Builds and validates a controller in code (level files go through the loader, which does the same).</summary>
+    public static AnimationControllerAsset Create(
+        string name,
+        IEnumerable<AnimationParameter> parameters,
+        IEnumerable<AnimationState> states,
+        IEnumerable<AnimationTransition> transitions,
+        string defaultState = "")
+    {
+        var asset = new AnimationControllerAsset
+        {
+            Name = name,
+            _parameters = [.. parameters],
+            _states = [.. states],
+            _transitions = [.. transitions],
+            _defaultState = defaultState,
+        };
+        asset.OnLoaded();
+        return asset;
+    }
+
+    /// <summary>
+    /// The player's controller: "Velocity" walks (Idle, Walk), "isAiming" aims, the trigger "Fire" plays a
+    /// recoil from any state, and "Die" is a final state played by name.
+    /// </summary>
+    public static AnimationControllerAsset CreatePlayerDefault() => Create(
+        "Player",
+        [
+            new AnimationParameter("Velocity", AnimationParameterKind.Float),
+            new AnimationParameter("isAiming", AnimationParameterKind.Bool),
+            new AnimationParameter("Fire", AnimationParameterKind.Trigger),
+        ],
+        [
+            new AnimationState("Idle", AnimationPose.Idle),
+            new AnimationState("Walk", AnimationPose.Walk, "Velocity", fullSpeed: 5f),
+            new AnimationState("Aim", AnimationPose.Aim),
+            new AnimationState("Fire", AnimationPose.Recoil, length: 0.2f),
+            new AnimationState("Die", AnimationPose.Die, length: 0.6f, final: true),
+        ],
+        [
+            new AnimationTransition(AnimationTransition.AnyState, "Fire", new AnimationCondition("Fire", AnimationConditionKind.Triggered)),
+            new AnimationTransition("Fire", "Aim", new AnimationCondition(string.Empty, AnimationConditionKind.Finished), new AnimationCondition("isAiming", AnimationConditionKind.IsTrue)),
+            new AnimationTransition("Fire", "Idle", new AnimationCondition(string.Empty, AnimationConditionKind.Finished)),
+            new AnimationTransition("Idle", "Aim", new AnimationCondition("isAiming", AnimationConditionKind.IsTrue)),
+            new AnimationTransition("Walk", "Aim", new AnimationCondition("isAiming", AnimationConditionKind.IsTrue)),
+            new AnimationTransition("Aim", "Idle", new AnimationCondition("isAiming", AnimationConditionKind.IsFalse)),
+            new AnimationTransition("Idle", "Walk", new AnimationCondition("Velocity", AnimationConditionKind.Greater, 0.1f)),
+            new AnimationTransition("Walk", "Idle", new AnimationCondition("Velocity", AnimationConditionKind.Less, 0.1f)),
+        ]);
+
+    /// <summary>An enemy's controller: "isWalking" switches Idle and Walk, and "Die" is a final state played by name.</summary>
+    public static AnimationControllerAsset CreateEnemyDefault() => Create(
+        "Enemy",
+        [new AnimationParameter("isWalking", AnimationParameterKind.Bool)],
+        [
+            new AnimationState("Idle", AnimationPose.Idle),
+            new AnimationState("Walk", AnimationPose.Walk),
+            new AnimationState("Die", AnimationPose.Die, length: 0.5f, final: true),
+        ],
+        [
+            new AnimationTransition("Idle", "Walk", new AnimationCondition("isWalking", AnimationConditionKind.IsTrue)),
+            new AnimationTransition("Walk", "Idle", new AnimationCondition("isWalking", AnimationConditionKind.IsFalse)),
+        ]);
+
+    /// <summary>Index of the parameter named <paramref name="name"/>, or -1.</summary>
+    public int FindParameter(string name) => _parameterIndex.TryGetValue(name, out int i) ? i : -1;
+
+    /// <summary>Index of the state named <paramref name="name"/>, or -1.</summary>
+    public int FindState(string name) => _stateIndex.TryGetValue(name, out int i) ? i : -1;
+
+    /// <summary>Checks names and references and resolves them to indexes; throws <see cref="ArgumentException"/> naming the field.</summary>
+    protected internal override void OnLoaded()
+    {
+        _parameterIndex.Clear();
+        _stateIndex.Clear();
+        for (int i = 0; i < _parameters.Count; i++)
+        {
+            var p = _parameters[i] ?? throw Fail($"_parameters[{i}]: expected a parameter, got null");
+            if (string.IsNullOrEmpty(p.Name))
+            {
+                throw Fail($"_parameters[{i}]._name: expected a parameter name, got an empty one");
+            }
+
+            if (!_parameterIndex.TryAdd(p.Name, i))
+            {
+                throw Fail($"_parameters[{i}]._name: the name \"{p.Name}\" is already used by _parameters[{_parameterIndex[p.Name]}]");
+            }
+        }
+
+        if (_states.Count == 0)
+        {
+            throw Fail("_states: expected at least one state");
+        }
+
+        for (int i = 0; i < _states.Count; i++)
+        {
+            var s = _states[i] ?? throw Fail($"_states[{i}]: expected a state, got null");
+            if (string.IsNullOrEmpty(s.Name))
+            {
+                throw Fail($"_states[{i}]._name: expected a state name, got an empty one");
+            }
+
+            if (!_stateIndex.TryAdd(s.Name, i))
+            {
+                throw Fail($"_states[{i}]._name: the name \"{s.Name}\" is already used by _states[{_stateIndex[s.Name]}]");
+            }
+
+            if (s.SpeedParameter.Length > 0 && KindOf(s.SpeedParameter) != AnimationParameterKind.Float)
+            {
+                throw Fail($"_states[{i}]._speedParameter: expected a float parameter, got \"{s.SpeedParameter}\" ({Describe(s.SpeedParameter)})");
+            }
+        }
+
+        DefaultStateIndex = 0;
+        if (_defaultState.Length > 0)
+        {
+            DefaultStateIndex = FindState(_defaultState);
+            if (DefaultStateIndex < 0)
+            {
+                throw Fail($"_defaultState: unknown state \"{_defaultState}\"; expected one of {StateNames()}");
+            }
+        }
+
+        for (int i = 0; i < _transitions.Count; i++)
+        {
+            ResolveTransition(i);
+        }
+    }
+
+    private void ResolveTransition(int i)
+    {
+        var t = _transitions[i] ?? throw Fail($"_transitions[{i}]: expected a transition, got null");
+        t.FromIndex = t.From == AnimationTransition.AnyState ? -1 : FindState(t.From);
+        if (t.From != AnimationTransition.AnyState && t.FromIndex < 0)
+        {
+            throw Fail($"_transitions[{i}]._from: unknown state \"{t.From}\"; expected \"*\" or one of {StateNames()}");
+        }
+
+        t.ToIndex = FindState(t.To);
+        if (t.ToIndex < 0)
+        {
+            throw Fail($"_transitions[{i}]._to: unknown state \"{t.To}\"; expected one of {StateNames()}");
+        }
+
+        t.HasTrigger = false;
+        for (int c = 0; c < t.Conditions.Count; c++)
+        {
+            var condition = t.Conditions[c];
+            string where = $"_transitions[{i}]._conditions[{c}]";
+            if (condition.Kind == AnimationConditionKind.Finished)
+            {
+                condition.ParameterIndex = -1;
+                continue;
+            }
+
+            var expected = condition.Kind switch
+            {
+                AnimationConditionKind.IsTrue or AnimationConditionKind.IsFalse => AnimationParameterKind.Bool,
+                AnimationConditionKind.Triggered => AnimationParameterKind.Trigger,
+                _ => AnimationParameterKind.Float,
+            };
+            condition.ParameterIndex = FindParameter(condition.Parameter);
+            if (condition.ParameterIndex < 0 || _parameters[condition.ParameterIndex].Kind != expected)
+            {
+                throw Fail($"{where}._parameter: {condition.Kind} expects a {expected.ToString().ToLowerInvariant()} parameter, got \"{condition.Parameter}\" ({Describe(condition.Parameter)})");
+            }
+
+            t.HasTrigger |= expected == AnimationParameterKind.Trigger;
+        }
+    }
+
+    private AnimationParameterKind? KindOf(string name) => FindParameter(name) is var i and >= 0 ? _parameters[i].Kind : null;
+
+    private string Describe(string name) => KindOf(name) is { } kind ? "a " + kind.ToString().ToLowerInvariant() : "not a parameter of this controller";
+
+    private string StateNames() => string.Join(", ", _states.ConvertAll(static s => s?.Name ?? "?"));
+
+    private ArgumentException Fail(string detail) => new($"animation controller '{Name}': {detail}");
+}

@@ -1,0 +1,75 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Levels;
+
+/// <summary>A field a level file may set: a [LevelField] instance field of the type or any of its bases.</summary>
+internal sealed class LevelField(string name, FieldInfo field)
+{
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<Type, LevelField[]> Cache = new();
+
+    /// <summary>The key in the level file: the field's own name, or the property's for an auto-property's backing field.</summary>
+    public string Name { get; } = name;
+
+    public FieldInfo Field { get; } = field;
+
+    public FieldShape Shape => FieldShape.Of(Field.FieldType);
+
+    /// <summary>Settable fields of <paramref name="type"/>, base classes' first; a derived field hides a base one of the same name.</summary>
+    public static LevelField[] Of(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var chain = new List<Type>();
+        for (var c = t; c is not null && c != typeof(object); c = c.BaseType)
+        {
+            chain.Add(c);
+        }
+
+        chain.Reverse();
+        var result = new List<LevelField>();
+        foreach (var c in chain)
+        {
+            foreach (var f in c.GetFields(Declared))
+            {
+                if (!f.IsDefined(typeof(LevelFieldAttribute), inherit: false))
+                {
+                    continue;
+                }
+
+                string name = KeyOf(f);
+                result.RemoveAll(x => x.Name == name);
+                result.Add(new LevelField(name, f));
+            }
+        }
+
+        return [.. result];
+    });
+
+    public static LevelField? Find(Type type, string name)
+    {
+        foreach (var f in Of(type))
+        {
+            if (f.Name == name)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    public static string ListNames(Type type)
+    {
+        var fields = Of(type);
+        return fields.Length == 0 ? "none" : string.Join(", ", fields.Select(static f => f.Name));
+    }
+
+    private static string KeyOf(FieldInfo f)
+    {
+        // [field: LevelField] on an auto-property marks its hidden backing field "<Name>k__BackingField".
+        const string suffix = ">k__BackingField";
+        return f.Name.StartsWith('<') && f.Name.EndsWith(suffix, StringComparison.Ordinal) ? f.Name[1..^suffix.Length] : f.Name;
+    }
+}

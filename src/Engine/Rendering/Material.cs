@@ -1,0 +1,213 @@
+using System.Numerics;
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Rendering;
+
+/// <summary>
+/// How a surface is drawn: a shader name and named properties (colours, floats, textures by resource path),
+/// plus the main texture's offset and scale. Level files declare materials by name and renderers reference
+/// them; a renderer's <see cref="Renderer.Material"/> gives it a private copy. <see cref="Version"/> is bumped
+/// on every change so the host re-binds only what changed. Main thread only.
+/// </summary>
+public sealed class Material : Asset
+{
+    /// <summary>The colour property a plain material is tinted through.</summary>
+    public const string DefaultColorProperty = "_DiffuseColor";
+
+    /// <summary>The float property a dissolving material is cut by.</summary>
+    public const string DissolveProperty = "_Dissolve";
+
+    /// <summary>The texture property that <see cref="MainTexture"/>, its offset and scale refer to.</summary>
+    public const string MainTextureProperty = "_MainTex";
+
+    public const string DefaultShader = "lit";
+
+    [LevelField]
+    private string _shader = DefaultShader;
+
+    [LevelField]
+    private Dictionary<string, Color> _colors = [];
+
+    [LevelField]
+    private Dictionary<string, float> _floats = [];
+
+    [LevelField]
+    private Dictionary<string, string> _textures = [];
+
+    [LevelField]
+    private Vector2 _mainTextureOffset = Vector2.Zero;
+
+    [LevelField]
+    private Vector2 _mainTextureScale = Vector2.One;
+
+    [LevelField]
+    private int _renderQueue;
+
+    /// <summary>A lit material with the default colour property set to white.</summary>
+    public Material()
+    {
+        _colors[DefaultColorProperty] = Color.White;
+    }
+
+    public Material(string shader)
+        : this()
+    {
+        _shader = shader;
+    }
+
+    /// <summary>A copy of <paramref name="source"/> with the same name, shader and property values; changing either leaves the other alone.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        _shader = source._shader;
+        _colors = new Dictionary<string, Color>(source._colors);
+        _floats = new Dictionary<string, float>(source._floats);
+        _textures = new Dictionary<string, string>(source._textures);
+        _mainTextureOffset = source._mainTextureOffset;
+        _mainTextureScale = source._mainTextureScale;
+        _renderQueue = source._renderQueue;
+    }
+
+    public string Shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Bumped on every property change.</summary>
+    public int Version { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Draw order bucket; higher draws later (transparent surfaces).</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue;
+        set
+        {
+            _renderQueue = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The <see cref="DefaultColorProperty"/> colour.</summary>
+    public Color Color
+    {
+        get => GetColor(DefaultColorProperty);
+        set => SetColor(DefaultColorProperty, value);
+    }
+
+    /// <summary>Resource path of the main texture ("Textures/road"), or null.</summary>
+    public string? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    /// <summary>Offset of the main texture's coordinates, in texture widths.</summary>
+    public Vector2 MainTextureOffset
+    {
+        get => _mainTextureOffset;
+        set
+        {
+            _mainTextureOffset = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Tiling of the main texture's coordinates (1 = once across).</summary>
+    public Vector2 MainTextureScale
+    {
+        get => _mainTextureScale;
+        set
+        {
+            _mainTextureScale = value;
+            Changed();
+        }
+    }
+
+    public IReadOnlyDictionary<string, Color> Colors => _colors;
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    public IReadOnlyDictionary<string, string> Textures => _textures;
+
+    /// <summary>True when the material has a colour, float or texture property of that name.</summary>
+    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name) || _textures.ContainsKey(name);
+
+    /// <summary>The colour property's value, or transparent black when the material has none.</summary>
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : default;
+
+    /// <summary>Sets (or adds) a colour property.</summary>
+    public void SetColor(string name, Color color)
+    {
+        if (_colors.TryGetValue(name, out var old) && old == color)
+        {
+            return;
+        }
+
+        _colors[name] = color;
+        Changed();
+    }
+
+    /// <summary>The float property's value, or 0 when the material has none.</summary>
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
+
+    public void SetFloat(string name, float value)
+    {
+        if (_floats.TryGetValue(name, out var old) && old.Equals(value))
+        {
+            return;
+        }
+
+        _floats[name] = value;
+        Changed();
+    }
+
+    /// <summary>The texture property's resource path, or null.</summary>
+    public string? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+
+    /// <summary>Sets a texture property to a resource path; null removes it.</summary>
+    public void SetTexture(string name, string? resourcePath)
+    {
+        if (resourcePath is null)
+        {
+            if (_textures.Remove(name))
+            {
+                Changed();
+            }
+
+            return;
+        }
+
+        _textures[name] = resourcePath;
+        Changed();
+    }
+
+    /// <summary>Marks the material destroyed; renderers still holding it draw nothing with it.</summary>
+    public void Destroy() => IsDestroyed = true;
+
+    /// <summary>Destroys <paramref name="material"/> when it is set and not yet destroyed.</summary>
+    public static void Destroy(Material? material) => material?.Destroy();
+
+    protected internal override void OnLoaded()
+    {
+        if (string.IsNullOrWhiteSpace(_shader))
+        {
+            throw new ArgumentException($"Material '{Name}': _shader must name a shader.");
+        }
+
+        // A level file may leave a table out entirely; its property names are the material's own.
+        _colors ??= [];
+        _floats ??= [];
+        _textures ??= [];
+        Changed();
+    }
+
+    private void Changed() => Version++;
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Vexo.Engine.Core;
+using Vexo.Engine.UI;
+
+namespace Vexo.Engine.Rendering;
+
+/// <summary>
+/// What the host draws, kept up to date as behaviours activate and deactivate, so a frame needs no scan of the
+/// world: active renderers, cameras, lights, canvases (each with its elements in hierarchy order) and particle
+/// systems, plus the scene lighting. Lists are unordered unless stated; index them with for loops. Particles
+/// advance in the motion stage on game time. Main thread only.
+/// </summary>
+public sealed class RenderScene : WorldSystem
+{
+    private readonly List<Canvas> _sortedCanvases = [];
+    private int _canvasOrderVersion = -1;
+
+    public ActiveList<Renderer> Renderers { get; } = new();
+
+    public ActiveList<Camera> Cameras { get; } = new();
+
+    public ActiveList<Light> Lights { get; } = new();
+
+    public ActiveList<Canvas> Canvases { get; } = new();
+
+    public ActiveList<ParticleSystem> ParticleSystems { get; } = new();
+
+    public LightingSettings Lighting { get; } = new();
+
+    /// <summary>The earliest-created active camera marked main, or null.</summary>
+    public Camera? MainCamera { get; private set; }
+
+    /// <summary>Bumped when a UI element or canvas activates or deactivates; canvases rebuild their element lists from it.</summary>
+    public int UiVersion { get; private set; }
+
+    /// <summary>
+    /// Canvases back to front: world-space ones first (drawn with the 3D view), then overlays; within each, by
+    /// sorting order, ties by creation. Rebuilt only when the set changed.
+    /// </summary>
+    public IReadOnlyList<Canvas> GetCanvasesInDrawOrder()
+    {
+        if (_canvasOrderVersion != UiVersion)
+        {
+            _canvasOrderVersion = UiVersion;
+            _sortedCanvases.Clear();
+            for (int i = 0; i < Canvases.Count; i++)
+            {
+                _sortedCanvases.Add(Canvases[i]);
+            }
+
+            _sortedCanvases.Sort(CanvasOrder);
+        }
+
+        return _sortedCanvases;
+    }
+
+    /// <summary>
+    /// A pointer click at <paramref name="screenPoint"/> (pixels, top-left origin): the topmost element under it
+    /// that takes pointer hits decides; if it or an ancestor below its canvas is an interactable button, that
+    /// button is clicked and returned. Null when nothing was clicked.
+    /// </summary>
+    public Button? ClickAt(Vector2 screenPoint)
+    {
+        var hit = HitTest(screenPoint);
+        if (hit is null)
+        {
+            return null;
+        }
+
+        var t = hit.Transform;
+        while (t is not null)
+        {
+            var button = t.SceneObject.GetBehaviour<Button>();
+            if (button is not null && button.IsActiveAndEnabled)
+            {
+                return button.Click() ? button : null;
+            }
+
+            if (t.SceneObject.GetBehaviour<Canvas>() is not null)
+            {
+                break;
+            }
+
+            t = t.Parent;
+        }
+
+        return null;
+    }
+
+    /// <summary>The topmost active element under <paramref name="screenPoint"/> that takes pointer hits, or null.</summary>
+    public Graphic? HitTest(Vector2 screenPoint)
+    {
+        var canvases = GetCanvasesInDrawOrder();
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var elements = canvases[c].GetElements();
+            for (int i = elements.Count - 1; i >= 0; i--)
+            {
+                var g = elements[i];
+                if (g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform is { } rt && rt.ContainsScreenPoint(screenPoint))
+                {
+                    return g;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static int CanvasOrder(Canvas a, Canvas b)
+    {
+        int layer = IsOverlay(a).CompareTo(IsOverlay(b));
+        if (layer != 0)
+        {
+            return layer;
+        }
+
+        return a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.CreationIndex.CompareTo(b.CreationIndex);
+
+        static bool IsOverlay(Canvas c) => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay;
+    }
+
+    /// <summary>Tells canvases to rebuild their element lists (after moving UI elements between parents).</summary>
+    public void MarkUiDirty() => UiVersion++;
+
+    internal void AddRenderer(Renderer r) => Renderers.Add(r);
+
+    internal void RemoveRenderer(Renderer r) => Renderers.Remove(r);
+
+    internal void AddCamera(Camera camera)
+    {
+        Cameras.Add(camera);
+        RefreshMainCamera();
+    }
+
+    internal void RemoveCamera(Camera camera)
+    {
+        Cameras.Remove(camera);
+        RefreshMainCamera();
+    }
+
+    internal void RefreshMainCamera()
+    {
+        Camera? best = null;
+        for (int i = 0; i < Cameras.Count; i++)
+        {
+            var c = Cameras[i];
+            if (c.IsMain && (best is null || c.CreationIndex < best.CreationIndex))
+            {
+                best = c;
+            }
+        }
+
+        MainCamera = best;
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        Canvases.Add(canvas);
+        UiVersion++;
+    }
+
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        Canvases.Remove(canvas);
+        UiVersion++;
+    }
+
+    protected internal override void OnMotionStage(float deltaTime)
+    {
+        for (int i = 0; i < ParticleSystems.Count; i++)
+        {
+            ParticleSystems[i].Simulate(deltaTime);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Vexo.Engine.Core;
+using Vexo.Engine.Rendering;
+
+namespace Vexo.Engine.Tweening;
+
+/// <summary>Fades a text's or image's opacity.</summary>
+public sealed class AlphaTween : ValueTween<float>
+{
+    private readonly IAlphaTarget _target;
+
+    internal AlphaTween(TweenSystem system, IAlphaTarget target, float to, float duration)
+        : base(system, to, duration)
+    {
+        _target = target;
+    }
+
+    public override object? Target => _target;
+
+    protected override bool IsTargetGone => _target is Behaviour { SceneObject.IsRemoved: true };
+
+    protected override float Read() => _target.Alpha;
+
+    protected override void Write(float value) => _target.Alpha = value;
+
+    protected override float Interpolate(float from, float to, float progress) => from + ((to - from) * progress);
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Tweening;
+
+/// <summary>Moves a transform's world position.</summary>
+public sealed class PositionTween : ValueTween<Vector3>
+{
+    private readonly Transform _target;
+
+    internal PositionTween(TweenSystem system, Transform target, Vector3 to, float duration)
+        : base(system, to, duration)
+    {
+        _target = target;
+    }
+
+    public override object? Target => _target;
+
+    protected override bool IsTargetGone => _target.SceneObject.IsRemoved;
+
+    protected override Vector3 Read() => _target.Position;
+
+    protected override void Write(Vector3 value) => _target.Position = value;
+
+    protected override Vector3 Interpolate(Vector3 from, Vector3 to, float progress) => from + ((to - from) * progress);
+}

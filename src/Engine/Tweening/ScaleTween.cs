@@ -1,0 +1,26 @@
+using System.Numerics;
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Tweening;
+
+/// <summary>Changes a transform's local scale.</summary>
+public sealed class ScaleTween : ValueTween<Vector3>
+{
+    private readonly Transform _target;
+
+    internal ScaleTween(TweenSystem system, Transform target, Vector3 to, float duration)
+        : base(system, to, duration)
+    {
+        _target = target;
+    }
+
+    public override object? Target => _target;
+
+    protected override bool IsTargetGone => _target.SceneObject.IsRemoved;
+
+    protected override Vector3 Read() => _target.LocalScale;
+
+    protected override void Write(Vector3 value) => _target.LocalScale = value;
+
+    protected override Vector3 Interpolate(Vector3 from, Vector3 to, float progress) => from + ((to - from) * progress);
+}

@@ -1,0 +1,134 @@
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Tweening;
+
+/// <summary>
+/// A change of one value over game time, run by the world's <see cref="TweenSystem"/> in the motion stage
+/// of the frame. Time counts from the moment the tween is made: one made during a frame's update starts at
+/// that frame's time, one made between frames starts with the next frame. The value it starts from is read
+/// when its delay has passed, unless <see cref="ValueTween{TValue}.StartingFrom"/> set one. A tween tied to
+/// a scene object ends, without completing, as soon as that object is destroyed; any tween ends, without
+/// completing, once its target's object has been removed from the world.
+/// </summary>
+public abstract class Tween
+{
+    private Action? _completed;
+    private bool _started;
+
+    private protected Tween(TweenSystem system, float duration)
+    {
+        System = system;
+        Duration = MathF.Max(0f, duration);
+    }
+
+    /// <summary>Seconds of change, after the delay.</summary>
+    public float Duration { get; protected set; }
+
+    /// <summary>Seconds of game time before the change starts.</summary>
+    public float Delay { get; internal set; }
+
+    public Ease Ease { get; internal set; } = Easing.Default;
+
+    /// <summary>The object this tween ends with, if it was tied to one.</summary>
+    public SceneObject? TiedObject { get; internal set; }
+
+    /// <summary>True until the tween completes or is killed.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    public bool IsCompleted { get; private set; }
+
+    /// <summary>The transform, alpha target or other object whose value this tween changes; null for plain floats.</summary>
+    public abstract object? Target { get; }
+
+    /// <summary>The sequence that runs this tween, if it was put in one.</summary>
+    public Sequence? Sequence { get; internal set; }
+
+    internal TweenSystem System { get; }
+
+    internal long StartTicks { get; set; }
+
+    /// <summary>True once the tween can no longer run: its tied object is destroyed or its target removed.</summary>
+    internal bool IsOrphaned => TiedObject is { IsDestroyed: true } || IsTargetGone;
+
+    /// <summary>True when the target's object has been taken out of the world.</summary>
+    protected virtual bool IsTargetGone => false;
+
+    /// <summary>Stops the tween where it is; its completion does not run.</summary>
+    public void Kill() => IsActive = false;
+
+    /// <summary>Jumps to the end value and runs the completion now (a tween tied to a destroyed object is only killed).</summary>
+    public void Complete()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (IsOrphaned)
+        {
+            Kill();
+            return;
+        }
+
+        CompleteNow();
+    }
+
+    internal void AddCompletion(Action action) => _completed += action;
+
+    /// <summary>Advances to <paramref name="localSeconds"/> since this tween's start (delay included); true once finished.</summary>
+    internal virtual bool Advance(double localSeconds)
+    {
+        if (!IsActive)
+        {
+            return true;
+        }
+
+        if (localSeconds < Delay)
+        {
+            return false;
+        }
+
+        EnsureStarted();
+        double active = localSeconds - Delay;
+        if (active >= Duration)
+        {
+            Finish();
+            return true;
+        }
+
+        Apply(Easing.Evaluate(Ease, (float)(active / Duration)));
+        return false;
+    }
+
+    /// <summary>Reads the value to start from (called once, when the delay has passed).</summary>
+    protected abstract void OnStart();
+
+    /// <summary>Writes the value at <paramref name="easedProgress"/> (0 at the start, 1 at the end).</summary>
+    protected abstract void Apply(float easedProgress);
+
+    /// <summary>Writes the end value.</summary>
+    protected virtual void ApplyEnd() => Apply(1f);
+
+    private protected virtual void CompleteNow()
+    {
+        EnsureStarted();
+        Finish();
+    }
+
+    private protected void EnsureStarted()
+    {
+        if (!_started)
+        {
+            _started = true;
+            OnStart();
+        }
+    }
+
+    private protected void Finish()
+    {
+        ApplyEnd();
+        IsActive = false;
+        IsCompleted = true;
+        _completed?.Invoke();
+    }
+}

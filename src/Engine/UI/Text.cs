@@ -1,0 +1,86 @@
+using Vexo.Engine.Core;
+using Vexo.Engine.Rendering;
+
+namespace Vexo.Engine.UI;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAlignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+/// <summary>A string drawn in its rectangle with a font size in canvas units and an optional dark outline.</summary>
+public sealed class Text : Graphic
+{
+    [LevelField]
+    private string _text = string.Empty;
+
+    [LevelField]
+    private float _fontSize = 24f;
+
+    [LevelField]
+    private TextAlignment _alignment = TextAlignment.MiddleCenter;
+
+    [LevelField]
+    private bool _outline;
+
+    [LevelField]
+    private Color _outlineColor = new(0f, 0f, 0f, 0.85f);
+
+    [LevelField]
+    private string? _font;
+
+    public Text()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>The string shown; null reads back as empty.</summary>
+    public string Value
+    {
+        get => _text;
+        set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>Glyph height in canvas units (reference pixels on an overlay canvas).</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = value;
+    }
+
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set => _alignment = value;
+    }
+
+    /// <summary>Draw a dark rim around the glyphs so the text reads over any background.</summary>
+    public bool Outline
+    {
+        get => _outline;
+        set => _outline = value;
+    }
+
+    /// <summary>The outline's colour; its alpha is multiplied by the text's alpha when drawn.</summary>
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set => _outlineColor = value;
+    }
+
+    /// <summary>Resource path of the font, or null for the host's default font.</summary>
+    public string? Font
+    {
+        get => _font;
+        set => _font = value;
+    }
+}

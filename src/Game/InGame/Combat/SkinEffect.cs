@@ -1,0 +1,107 @@
+using Vexo.Engine.Core;
+using Vexo.Engine.Rendering;
+using Vexo.Engine.Tweening;
+
+namespace Vexo.Game.InGame.Combat;
+
+/// <summary>
+/// Tints a character's own materials: a flash from the damage colour back to normal on each hit, and a fade to
+/// the death colour. At creation every renderer of the character gets a private copy of its first material,
+/// so tinting one character leaves others that share the material alone; the copies die with the character.
+/// </summary>
+public sealed class SkinEffect : Behaviour
+{
+    [LevelField]
+    private readonly string _materialColorName = Material.DefaultColorProperty;
+
+    [LevelField]
+    private readonly float _damageDuration = 0.5f;
+
+    [LevelField]
+    private readonly Color _damageColor = new(1f, 0f, 0f, 1f);
+
+    [LevelField]
+    private readonly float _deathDuration = 0.5f;
+
+    [LevelField]
+    private readonly Color _deathColor = new(0.5f, 0.5f, 0.5f, 1f);
+
+    private readonly List<SkinEffectMatData> _matDatas = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly Action<float> _applyDamage;
+    private readonly Action<float> _applyDeath;
+
+    public SkinEffect()
+    {
+        // Cached once: a hit allocates its tween and nothing else.
+        _applyDamage = ApplyDamage;
+        _applyDeath = ApplyDeath;
+    }
+
+    /// <summary>
+    /// Copies the first material of each active renderer of the object and its descendants, in hierarchy order,
+    /// up to the first whose material lacks the colour property (that one and all later ones stay untouched).
+    /// </summary>
+    public void InitMaterials()
+    {
+        _renderers.Clear();
+        SceneObject.GetBehavioursInChildren(_renderers);
+        foreach (var renderer in _renderers)
+        {
+            var shared = renderer.SharedMaterial;
+            if (shared is null || !shared.HasProperty(_materialColorName))
+            {
+                break;
+            }
+
+            var copy = new Material(shared) { Name = shared.Name + " (skin)" };
+            // Through the whole array: it also fits renderers whose materials a level file set.
+            var materials = renderer.SharedMaterials;
+            materials[0] = copy;
+            renderer.SharedMaterials = materials;
+            _matDatas.Add(new SkinEffectMatData(copy, copy.GetColor(_materialColorName)));
+        }
+
+        _renderers.Clear();
+    }
+
+    /// <summary>Starts a flash: the damage colour at once, easing back (OutCubic) to each material's own colour.</summary>
+    public void PlayDamageEffect() =>
+        World.Tweens().Float(0f, 1f, _damageDuration, _applyDamage).StartingFrom(0f).WithEase(Ease.OutCubic).TiedTo(this);
+
+    /// <summary>Starts a fade (OutCubic) from each material's own colour to the death colour, where it stays.</summary>
+    public void PlayDeathEffect() =>
+        World.Tweens().Float(0f, 1f, _deathDuration, _applyDeath).StartingFrom(0f).WithEase(Ease.OutCubic).TiedTo(this);
+
+    protected override void OnCreated() => InitMaterials();
+
+    protected override void OnDestroyed()
+    {
+        foreach (var data in _matDatas)
+        {
+            var material = data.GetMaterial();
+            if (!material.IsDestroyed)
+            {
+                material.Destroy();
+            }
+        }
+    }
+
+    private void ApplyDamage(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        foreach (var data in _matDatas)
+        {
+            data.GetMaterial().SetColor(_materialColorName, Color.Lerp(_damageColor, data.GetDefaultColor(), t));
+        }
+    }
+
+    private void ApplyDeath(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        foreach (var data in _matDatas)
+        {
+            data.GetMaterial().SetColor(_materialColorName, Color.Lerp(data.GetDefaultColor(), _deathColor, t));
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using R3;
+using Vexo.Engine.Core;
+using Vexo.Engine.Hosting;
+
+namespace Vexo.Engine.Tests.Core;
+
+/// <summary>The steady-state frame of a busy scene must not allocate: garbage would show as hitches.</summary>
+[Collection(EngineStaticsCollection.Name)]
+public sealed class FrameAllocationTests
+{
+    [Fact]
+    public void A_frame_of_filtered_subscriptions_and_timers_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        for (int i = 0; i < 200; i++)
+        {
+            var obj = host.World.CreateObject("Object");
+            var counter = obj.AddBehaviour<Counter>();
+            for (int s = 0; s < 5; s++)
+            {
+                obj.EveryFrame
+                    .Where(counter, static (_, c) => c.Enabled)
+                    .Subscribe(counter, static (_, c) => c.Ticks++)
+                    .AddTo(obj);
+            }
+
+            Observable.Interval(TimeSpan.FromSeconds(0.25), host.World.Clock)
+                .Subscribe(counter, static (_, c) => c.Timer++)
+                .AddTo(obj);
+        }
+
+        host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Ticks;
+        public int Timer;
+    }
+}

@@ -1,0 +1,115 @@
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Input;
+using Vexo.Engine.Logging;
+
+namespace Vexo.Engine.Tests.Input;
+
+[Collection(EngineStaticsCollection.Name)]
+public sealed class InputTests
+{
+    private readonly HeadlessHost _host = new();
+
+    private InputState Input => _host.World.Input;
+
+    [Theory]
+    [InlineData(Key.D, "Horizontal", 1f)]
+    [InlineData(Key.A, "Horizontal", -1f)]
+    [InlineData(Key.W, "Vertical", 1f)]
+    [InlineData(Key.S, "Vertical", -1f)]
+    [InlineData(Key.Right, "Horizontal1", 1f)]
+    [InlineData(Key.Down, "Vertical1", -1f)]
+    [InlineData(Key.E, "CameraRight", 1f)]
+    [InlineData(Key.Q, "CameraLeft", 1f)]
+    public void Default_axes_read_their_keys(Key key, string axis, float expected)
+    {
+        _host.Input.Press(key);
+        _host.Step();
+        Assert.Equal(expected, Input.GetAxis(axis));
+    }
+
+    [Fact]
+    public void Gamepad_sticks_feed_the_same_axes()
+    {
+        _host.Input.SetAxis(GamepadAxis.LeftX, 0.6f);
+        _host.Input.SetAxis(GamepadAxis.RightY, -0.4f);
+        _host.Step();
+        Assert.Equal(0.6f, Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(-0.4f, Input.GetAxis("Vertical1"), 3);
+    }
+
+    [Fact]
+    public void Buttons_report_went_down_held_and_went_up_on_the_right_frames()
+    {
+        var frames = new List<string>();
+        void Record() => frames.Add($"{Input.GetButtonDown("Fire1")}/{Input.GetButton("Fire1")}/{Input.GetButtonUp("Fire1")}");
+
+        _host.Input.Press(MouseButton.Left);
+        _host.Step();
+        Record();
+        _host.Step();
+        Record();
+        _host.Input.Release(MouseButton.Left);
+        _host.Step();
+        Record();
+        _host.Input.Press(Key.Space);
+        _host.Step();
+        Record();
+
+        Assert.Equal(["True/True/False", "False/True/False", "False/False/True", "True/True/False"], frames);
+    }
+
+    [Fact]
+    public void A_tap_is_down_and_up_within_one_frame()
+    {
+        _host.Input.Tap(Key.R);
+        _host.Step();
+        Assert.True(Input.GetKeyDown(Key.R));
+        _host.Step();
+        Assert.False(Input.GetKey(Key.R));
+    }
+
+    [Theory]
+    [InlineData("""{"bindings": {"Fire1": {"keys": ["Spacebar"]}}}""", "unknown Key name \"Spacebar\"")]
+    [InlineData("""{"bindings": {"Fire1": {"buttons": ["A"]}}}""", "bindings.Fire1.buttons: unknown field")]
+    [InlineData("""{"bindings": {"Fire1": {"keys": [3]}}}""", "unknown Key name 3")]
+    [InlineData("""{"bindings": [1, 2]}""", "expected an object with a \"bindings\" object")]
+    [InlineData("""{"bindings": {"Fire1": """, "malformed JSON")]
+    public void A_bad_bindings_file_is_reported_with_its_name_and_the_defaults_are_used(string text, string expected)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"vexo-input-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, text);
+        var sink = new MemoryLogSink();
+        try
+        {
+            var bindings = InputBindings.LoadOrDefaults(path, new EngineLog(sink));
+
+            Assert.Same(InputBindings.Defaults, bindings);
+            var warning = Assert.Single(sink.Entries);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains(path, warning.Message);
+            Assert.Contains(expected, warning.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_bindings_file_replaces_the_named_inputs()
+    {
+        var bindings = InputBindings.Parse("""
+            // Left-handed layout
+            {"bindings": {"Horizontal": {"positive": ["L"], "negative": ["J"]}, "Fire1": {"keys": ["Enter"], "mouse": ["Right"],}}}
+            """, "input.json");
+        Input.Bindings = bindings;
+
+        _host.Input.Press(Key.J);
+        _host.Input.Press(MouseButton.Right);
+        _host.Step();
+
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"));
+        Assert.True(Input.GetButton("Fire1"));
+        Assert.Equal(0f, Input.GetAxis("NoSuchAxis"));
+    }
+}

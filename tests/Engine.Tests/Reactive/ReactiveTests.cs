@@ -1,0 +1,181 @@
+using R3;
+using Vexo.Engine.Core;
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Reactive;
+
+namespace Vexo.Engine.Tests.Reactive;
+
+[Collection(EngineStaticsCollection.Name)]
+public sealed class ReactiveTests
+{
+    private readonly HeadlessHost _host = new();
+
+    [Fact]
+    public void Reactive_value_publishes_at_subscription_and_then_only_changes()
+    {
+        var value = new ReactiveValue<int>(1);
+        var seen = new List<int>();
+        using var _ = value.ReadOnly.Subscribe(seen.Add);
+
+        value.Value = 1;
+        value.Value = 2;
+        value.Value = 2;
+        value.Value = 3;
+
+        Assert.Equal([1, 2, 3], seen);
+    }
+
+    [Fact]
+    public void Read_only_view_cannot_be_cast_back_to_a_writable_value()
+    {
+        var value = new ReactiveValue<int>(1);
+        object view = value.ReadOnly;
+        Assert.IsNotType<ReactiveValue<int>>(view);
+    }
+
+    [Fact]
+    public void A_subscriber_added_during_a_notification_gets_the_current_value_once()
+    {
+        var value = new ReactiveValue<int>(0);
+        var late = new List<int>();
+        var subscriptions = new DisposableBag();
+        value.Skip(1).Take(1).Subscribe(_ => subscriptions.Add(value.Subscribe(late.Add)));
+
+        value.Value = 5;
+        value.Value = 6;
+
+        Assert.Equal([5, 6], late);
+        subscriptions.Dispose();
+    }
+
+    [Fact]
+    public void A_subscriber_added_to_a_publisher_during_a_notification_waits_for_the_next_event()
+    {
+        var publisher = new Publisher<int>();
+        var late = new List<int>();
+        publisher.Take(1).Subscribe(_ => publisher.Subscribe(late.Add));
+
+        publisher.Publish(1);
+        publisher.Publish(2);
+
+        Assert.Equal([2], late);
+    }
+
+    [Fact]
+    public void Reactive_list_reports_adds_and_removes_to_earlier_subscribers_only()
+    {
+        var list = new ReactiveList<string>();
+        var events = new List<string>();
+        list.ObserveAdd().Subscribe(c => events.Add($"+{c.Value}@{c.Index}"));
+        list.ObserveRemove().Subscribe(c => events.Add($"-{c.Value}@{c.Index}"));
+
+        list.Add("a");
+        list.Add("b");
+        Assert.False(list.Remove("missing"));
+        list.Remove("a");
+
+        Assert.Equal(["+a@0", "+b@1", "-a@0"], events);
+        Assert.Equal(["b"], list);
+    }
+
+    [Fact]
+    public void Message_broker_delivers_by_exact_message_type()
+    {
+        var broker = MessageBroker.Default;
+        var ints = new List<int>();
+        var objects = 0;
+        using var a = broker.Receive<int>().Subscribe(ints.Add);
+        using var b = broker.Receive<object>().Subscribe(_ => objects++);
+
+        broker.Publish(7);
+
+        Assert.Equal([7], ints);
+        Assert.Equal(0, objects);
+    }
+
+    [Fact]
+    public void Frame_subscriptions_of_one_object_run_in_subscription_order_reading_current_state()
+    {
+        var obj = _host.World.CreateObject("Owner");
+        var order = new List<string>();
+        bool gate = false;
+        obj.EveryFrame.Subscribe(_ => { order.Add("opens"); gate = true; });
+        obj.EveryFrame.Where(_ => gate).Subscribe(_ => order.Add("sees it open"));
+        obj.EveryFrame.Subscribe(_ => { order.Add("closes"); gate = false; });
+        obj.EveryFrame.Where(_ => gate).Subscribe(_ => order.Add("never runs"));
+
+        _host.Step();
+
+        Assert.Equal(["opens", "sees it open", "closes"], order);
+    }
+
+    [Fact]
+    public void Throttle_windows_let_one_frame_through_per_window_across_a_closed_filter()
+    {
+        var obj = _host.World.CreateObject("Gun");
+        bool firing = true;
+        var shots = new List<int>();
+        obj.EveryFrame
+            .Where(_ => firing)
+            .ThrottleFirst(TimeSpan.FromSeconds(0.05), _host.World.Clock)
+            .Subscribe(_ => shots.Add(_host.World.Clock.FrameCount))
+            .AddTo(obj);
+
+        _host.Step(11);
+        Assert.Equal([1, 4, 7, 10], shots);
+
+        // Closing the filter for a frame inside the window does not restart it.
+        firing = false;
+        _host.Step();
+        firing = true;
+        _host.Step(2);
+        Assert.Equal([1, 4, 7, 10, 13], shots);
+    }
+
+    [Fact]
+    public void The_first_periodic_tick_comes_one_full_period_after_start()
+    {
+        var clock = _host.World.Clock;
+        var ticks = new List<double>();
+        _host.Step(3);
+        double start = clock.ElapsedSeconds;
+        using var _ = Observable.Interval(TimeSpan.FromSeconds(0.5), clock).Subscribe(_ => ticks.Add(clock.ElapsedSeconds - start));
+
+        _host.Advance(0.49);
+        Assert.Empty(ticks);
+        _host.Advance(1.01);
+
+        Assert.Equal(3, ticks.Count);
+        Assert.Equal(0.5, ticks[0], 6);
+        Assert.Equal(1.0, ticks[1], 6);
+    }
+
+    [Fact]
+    public void Timers_follow_the_time_scale()
+    {
+        var clock = _host.World.Clock;
+        int fired = 0;
+        using var _ = Observable.Timer(TimeSpan.FromSeconds(1), clock).Subscribe(_ => fired++);
+        clock.TimeScale = 0.5f;
+
+        _host.Advance(1.9);
+        Assert.Equal(0, fired);
+        _host.Advance(0.2);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void An_exception_in_a_subscriber_is_logged_and_rethrown_at_the_end_of_the_frame()
+    {
+        var obj = _host.World.CreateObject("Faulty");
+        int later = 0;
+        obj.EveryFrame.Subscribe(_ => throw new InvalidOperationException("boom"));
+        _host.World.CreateObject("Later").EveryFrame.Subscribe(_ => later++);
+
+        var error = Assert.Throws<FrameErrorException>(() => _host.Step());
+
+        Assert.Contains("boom", error.Message);
+        Assert.Equal(1, later);
+        Assert.Contains(_host.Log.Entries, e => e.Exception is InvalidOperationException);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Rendering;
+
+namespace Vexo.Engine.Tests.Rendering;
+
+public sealed class MaterialTests
+{
+    [Fact]
+    public void A_material_copy_changes_without_touching_the_original()
+    {
+        var original = new Material("lit") { Name = "skin" };
+        original.SetColor("_DiffuseColor", Color.Blue);
+        original.SetFloat("_Dissolve", 0.25f);
+        original.SetTexture("_MainTex", "Textures/skin");
+
+        var copy = new Material(original);
+        copy.SetColor("_DiffuseColor", Color.Red);
+        copy.SetFloat("_Dissolve", 1f);
+        copy.SetColor("_RimColor", Color.White);
+        copy.MainTextureOffset = new Vector2(0.5f, 0f);
+        copy.MainTexture = null;
+
+        Assert.Equal(Color.Blue, original.GetColor("_DiffuseColor"));
+        Assert.Equal(0.25f, original.GetFloat("_Dissolve"));
+        Assert.False(original.HasProperty("_RimColor"));
+        Assert.Equal(Vector2.Zero, original.MainTextureOffset);
+        Assert.Equal("Textures/skin", original.MainTexture);
+        Assert.Equal("skin", copy.Name);
+        Assert.Equal(Color.Red, copy.Color);
+        Assert.False(copy.HasProperty("_MainTex"));
+    }
+
+    [Fact]
+    public void Reading_a_renderers_material_gives_it_a_private_copy_that_dies_with_it()
+    {
+        var host = new HeadlessHost();
+        var shared = new Material { Name = "enemy" };
+        var a = host.World.CreateObject("a").AddBehaviour<MeshRenderer>();
+        var b = host.World.CreateObject("b").AddBehaviour<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+
+        var own = a.Material!;
+        own.Color = Color.Red;
+
+        Assert.NotSame(shared, own);
+        Assert.Same(own, a.Material);
+        Assert.Same(own, a.SharedMaterial);
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.Equal(Color.White, shared.Color);
+
+        var given = new Material { Name = "given" };
+        b.Material = given;
+        Assert.Same(given, b.Material);
+
+        a.SceneObject.Destroy();
+        b.SceneObject.Destroy();
+        host.Step();
+        Assert.True(own.IsDestroyed);
+        Assert.False(shared.IsDestroyed);
+        Assert.False(given.IsDestroyed);
+    }
+
+    [Fact]
+    public void Materials_set_as_level_data_can_be_made_private()
+    {
+        var host = new HeadlessHost();
+        var shared = new Material { Name = "target" };
+        var renderer = host.World.CreateObject("a").AddBehaviour<MeshRenderer>();
+        // A level file writes the field itself, not through the properties.
+        typeof(Renderer).GetField("_materials", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(renderer, new Material?[] { shared, shared });
+
+        var own = renderer.Materials;
+
+        Assert.NotSame(shared, own[0]);
+        Assert.NotSame(own[0], own[1]);
+        Assert.Same(own[1], renderer.GetSharedMaterial(1));
+        renderer.SharedMaterial = shared;
+        Assert.True(own[0]!.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_material_has_only_the_properties_it_was_given()
+    {
+        var plain = new Material("unlit");
+        Assert.True(plain.HasProperty(Material.DefaultColorProperty));
+        Assert.False(plain.HasProperty(Material.DissolveProperty));
+        plain.SetFloat(Material.DissolveProperty, 0f);
+        Assert.True(plain.HasProperty(Material.DissolveProperty));
+        Assert.Equal(default, plain.GetColor("_Missing"));
+    }
+}

@@ -1,0 +1,41 @@
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Rendering;
+using Vexo.Engine.UI;
+using Vexo.Game.InGame.Combat;
+
+namespace Vexo.Game.Tests.InGame.Combat;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class HealthBarTests
+{
+    [Theory]
+    [InlineData(1.5f, 1f, 0f, 1f, 0f)]
+    [InlineData(1f, 1f, 0f, 1f, 0f)]
+    [InlineData(-1f, 0f, 1f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f, 0f, 0f)]
+    [InlineData(0.5f, 0.5f, 1f, 1f, 0f)]
+    public void SetProgress_fills_to_the_clamped_fraction_and_colours_it_through_hue(float progress, float fill, float r, float g, float b)
+    {
+        var host = new HeadlessHost();
+        var image = host.World.CreateObject("Bar").AddBehaviour<Image>();
+        image.Color = new Color(0.3f, 0.3f, 0.3f, 0.5f);
+        var bar = host.World.CreateObject("HealthBar").AddBehaviour<HealthBar>().Set("_image", image);
+
+        bar.SetProgress(progress);
+
+        Assert.Equal(fill, image.FillAmount, 5);
+        Assert.Equal(r, image.Color.R, 4);
+        Assert.Equal(g, image.Color.G, 4);
+        Assert.Equal(b, image.Color.B, 4);
+        Assert.Equal(1f, image.Color.A, 4);
+    }
+
+    [Fact]
+    public void A_bar_without_an_image_shows_nothing_and_raises_nothing()
+    {
+        var host = new HeadlessHost();
+        var bar = host.World.CreateObject("HealthBar").AddBehaviour<HealthBar>();
+
+        bar.SetProgress(0.5f);
+    }
+}
