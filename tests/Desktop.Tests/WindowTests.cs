@@ -48,6 +48,56 @@ public sealed partial class WindowTests : IDisposable
         Assert.Equal(2, int.Parse(m.Groups["calls"].Value, CultureInfo.InvariantCulture));
     }
 
+    [SkippableFact]
+    public void The_sample_level_draws_its_hud_over_the_scene()
+    {
+        Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
+        var png = Path.Combine(_game.Folder, "showcase.png");
+
+        var (code, output, error) = _game.Run(
+            window: true,
+            "--level", Path.Combine(GameProcess.LevelsFolder, "Showcase.scene.json"),
+            "--width", "1280", "--height", "720", "--fixed-dt", "--frames", "30", "--screenshot", png);
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        using var shot = new Screenshot(png);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        var coinIcon = shot[53, 51];
+        Assert.True(coinIcon.R > 220 && coinIcon.G > 170 && coinIcon.B < 110, $"coin icon is {coinIcon}, expected gold");
+        var filled = shot[500, 87];
+        var unfilled = shot[780, 87];
+        Assert.True(filled.G > 180 && filled.R < 140, $"health bar fill is {filled}, expected green");
+        Assert.True(unfilled.G < 90, $"health bar past its fill is {unfilled}, expected the dark back");
+    }
+
+    [SkippableFact]
+    public void The_window_opens_at_the_saved_size_and_a_damaged_settings_file_falls_back_to_defaults()
+    {
+        Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
+        var settings = Path.Combine(_game.Folder, "config", "VexoDefense", "desktop.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        var level = Path.Combine(GameProcess.LevelsFolder, "RedCube.scene.json");
+        var png = Path.Combine(_game.Folder, "sized.png");
+
+        File.WriteAllText(settings, "{ \"windowWidth\": 800, \"windowHeight\": 450 }");
+        var saved = _game.Run(window: true, "--level", level, "--fixed-dt", "--frames", "3", "--screenshot", png);
+        using (var shot = new Screenshot(png))
+        {
+            Assert.True(saved.ExitCode == 0, saved.Error);
+            Assert.Equal((800, 450), (shot.Width, shot.Height));
+        }
+
+        File.WriteAllText(settings, "{ \"windowWidth\": ");
+        var damaged = _game.Run(window: true, "--level", level, "--fixed-dt", "--frames", "3", "--screenshot", png);
+        using (var shot = new Screenshot(png))
+        {
+            Assert.True(damaged.ExitCode == 0, damaged.Error);
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        }
+
+        Assert.Contains(settings + ": the settings file is damaged", damaged.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Bad_level_data_exits_2_with_every_error_and_no_stack_trace()
     {

@@ -26,6 +26,7 @@ internal sealed partial class RaylibHost : IDisposable
     private bool _overlay;
     private bool _focused = true;
     private int _appliedFrameRate = int.MinValue;
+    private long _allocatedAtWarmUp;
 
     public RaylibHost(World world, DeviceInput input, DesktopOptions options, UserSettings settings, UserSettingsFile settingsFile)
     {
@@ -72,6 +73,11 @@ internal sealed partial class RaylibHost : IDisposable
                 Stopwatch.GetElapsedTime(stepped).TotalMilliseconds,
                 dt);
             FrameCount++;
+            if (FrameCount == WarmUpFrames)
+            {
+                _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            }
+
             if (last)
             {
                 break;
@@ -134,11 +140,15 @@ internal sealed partial class RaylibHost : IDisposable
         }
     }
 
+    private const int WarmUpFrames = 60;
+
     private void ReportBench()
     {
+        int measured = FrameCount - WarmUpFrames;
+        long perFrame = measured > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / measured : -1;
         Console.WriteLine(string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"Instancing bench ({(_renderer.UseInstancing ? "instanced" : "one draw call per object")}): {_stats.LastDrawnObjects} objects, {_stats.LastDrawCalls} draw calls per frame, {_stats.AverageWorkMs:0.00} ms per frame (update + draw, mean of the last {Math.Min(FrameCount, 120)} frames)"));
+            $"Instancing bench ({(_renderer.UseInstancing ? "instanced" : "one draw call per object")}): {_stats.LastDrawnObjects} objects, {_stats.LastDrawCalls} draw calls per frame, {_stats.AverageWorkMs:0.00} ms per frame (update + draw, mean of the last {Math.Min(FrameCount, 120)} frames), {perFrame} bytes allocated per frame after warm-up"));
     }
 
     private void UpdateFocus()

@@ -15,6 +15,7 @@ namespace Vexo.Desktop.Rendering;
 internal sealed partial class WorldRenderer
 {
     private readonly List<OnScreenJoystick> _joysticks = [];
+    private int _joystickScanLoad = -1;
 
     private void DrawCanvases(RenderScene scene)
     {
@@ -61,11 +62,23 @@ internal sealed partial class WorldRenderer
     /// <summary>On-screen sticks: a translucent base with a rim, and the knob where the drag holds it.</summary>
     private void DrawJoysticks()
     {
-        _joysticks.Clear();
-        _world.FindAll(_joysticks);
+        // Finding them walks every object (and allocates an enumerator for each), so it is done on a scene load
+        // and every two seconds, not every frame.
+        if (_joystickScanLoad != _world.Scenes.LoadCount || _frame % 120 == 0)
+        {
+            _joystickScanLoad = _world.Scenes.LoadCount;
+            _joysticks.Clear();
+            _world.FindAll(_joysticks);
+        }
+
         for (int i = 0; i < _joysticks.Count; i++)
         {
             var stick = _joysticks[i];
+            if (!stick.IsActiveAndEnabled || stick.IsDestroyed)
+            {
+                continue;
+            }
+
             bool held = stick.IsHeld;
             var center = stick.BaseCenter;
             float radius = stick.Radius;
