@@ -1,10 +1,89 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Vexo.Engine.Core;
 
 namespace Vexo.Engine.Physics;
 
-/// <summary>Base of the engine's collision shapes.</summary>
+/// <summary>
+/// A collision shape on a scene object. It follows the object's world placement and scale. A collider on an
+/// object with a <see cref="RigidBody"/>, or below one, is part of that body; any other collider is static.
+/// A trigger blocks nothing and reports <see cref="Behaviour.OnTriggerEnter"/> and
+/// <see cref="Behaviour.OnTriggerExit"/> to the behaviours of both objects, after the physics step.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    [LevelField]
+    private Vector3 _center;
+
+    [LevelField]
+    private bool _isTrigger;
+
+    /// <summary>Offset of the shape from the object's origin, in the object's own (scaled) space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeDirty = true;
+        }
+    }
+
     /// <summary>A trigger reports overlaps and never blocks.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>The body this collider belongs to; null for a static collider or one not in the world.</summary>
+    public RigidBody? AttachedRigidBody => Owner;
+
+    /// <summary>Identity while in the physics world; a fresh one on each activation, 0 outside.</summary>
+    internal int PhysicsId { get; set; }
+
+    /// <summary>Place in the physics system's list, -1 outside it.</summary>
+    internal int RegistryIndex { get; set; } = -1;
+
+    internal RigidBody? Owner { get; set; }
+
+    /// <summary>The static body that carries this collider when no rigid body owns it.</summary>
+    internal Jitter2.Dynamics.RigidBody? StaticBody { get; set; }
+
+    internal ColliderShape? Shape { get; set; }
+
+    internal bool ShapeDirty { get; set; } = true;
+
+    internal int SyncedVersion { get; set; } = -1;
+
+    internal Vector3 ShapePosition { get; set; }
+
+    internal Quaternion ShapeRotation { get; set; } = Quaternion.Identity;
+
+    internal Vector3 ShapeScale { get; set; }
+
+    /// <summary>Rotation from the base shape's own axes to the collider's (a capsule's axis).</summary>
+    internal virtual Quaternion AxisRotation => Quaternion.Identity;
+
+    /// <summary>Builds the base shape at the given world scale (absolute values), centred on the origin.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    protected internal override void OnActivated() => World.GetSystem<PhysicsSystem>().Add(this);
+
+    protected internal override void OnDeactivated() => World.FindSystem<PhysicsSystem>()?.Remove(this);
+
+    /// <summary>Rebuilds the shape before the next step (after a size change).</summary>
+    protected void MarkShapeDirty() => ShapeDirty = true;
+
+    /// <summary>A shape size must be positive; level data with a zero or negative size gets a small one and an error.</summary>
+    protected float Positive(float value, string field)
+    {
+        if (value > 0f && float.IsFinite(value))
+        {
+            return value;
+        }
+
+        World.Log.Error($"{GetType().Name} on '{SceneObject.Name}': {field} must be a positive number (was {value}); using 0.001.", this);
+        return 0.001f;
+    }
 }

@@ -15,7 +15,7 @@ public abstract class Tween
     private Action? _completed;
     private bool _started;
 
-    protected Tween(TweenSystem system, float duration)
+    private protected Tween(TweenSystem system, float duration)
     {
         System = system;
         Duration = MathF.Max(0f, duration);

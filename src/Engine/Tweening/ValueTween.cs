@@ -6,7 +6,7 @@ public abstract class ValueTween<TValue> : Tween where TValue : struct
     private TValue _from;
     private bool _hasFrom;
 
-    protected ValueTween(TweenSystem system, TValue to, float duration)
+    private protected ValueTween(TweenSystem system, TValue to, float duration)
         : base(system, duration)
     {
         To = to;

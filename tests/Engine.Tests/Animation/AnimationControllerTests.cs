@@ -6,7 +6,7 @@ using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Tests.Animation;
 
-[Collection("Engine statics")]
+[Collection(EngineStaticsCollection.Name)]
 public sealed class AnimationControllerTests
 {
     private readonly HeadlessHost _host = new();

@@ -5,7 +5,7 @@ using Vexo.Engine.Hosting;
 
 namespace Vexo.Engine.Tests.Animation;
 
-[Collection("Engine statics")]
+[Collection(EngineStaticsCollection.Name)]
 public sealed class LegAndLookAtTests
 {
     private readonly HeadlessHost _host = new();
@@ -75,6 +75,59 @@ public sealed class LegAndLookAtTests
         b.SceneObject.Destroy();
         _host.Step();
         AssertFacing(label.Transform, a.Position);
+    }
+
+    [Fact]
+    public void Animating_characters_allocates_nothing_per_frame()
+    {
+        var camera = _host.World.CreateObject("Camera").Transform;
+        var controller = AnimationControllerAsset.CreatePlayerDefault();
+        var animators = new List<AnimationController>();
+        var bodies = new List<Transform>();
+        for (int i = 0; i < 20; i++)
+        {
+            var (legs, _, _, body) = MakeLegs();
+            var model = _host.World.CreateObject("Model", body).Transform;
+            var animator = body.SceneObject.AddBehaviour<AnimationController>();
+            animator.SetController(controller);
+            animator.SetModel(model);
+            body.SceneObject.AddBehaviour<LookAtConstraint>().AddSource(camera, 1f);
+            animators.Add(animator);
+            bodies.Add(body);
+        }
+
+        void Frame(int n)
+        {
+            foreach (var a in animators)
+            {
+                a.SetFloat("Velocity", 3f);
+                if (n % 10 == 0)
+                {
+                    a.SetTrigger("Fire");
+                }
+            }
+
+            foreach (var b in bodies)
+            {
+                b.Position += new Vector3(0.05f, 0f, 0f);
+            }
+
+            _host.Step();
+        }
+
+        for (int n = 0; n < 30; n++)
+        {
+            Frame(n);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 60; n++)
+        {
+            Frame(n);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(60, _host.World.GetSystem<AnimationSystem>().ActiveCount);
     }
 
     private static void AssertFacing(Transform t, Vector3 point)

@@ -5,7 +5,7 @@ using Vexo.Engine.Tweening;
 
 namespace Vexo.Engine.Tests.Tweening;
 
-[Collection("Engine statics")]
+[Collection(EngineStaticsCollection.Name)]
 public sealed class TweenTests
 {
     private readonly HeadlessHost _host = new();
@@ -217,7 +217,7 @@ public sealed class TweenTests
         var scaleAtKill = obj.LocalScale;
 
         done.Complete();
-        Assert.Equal(0, Tweens.KillTweensOf(obj) - 1);
+        Assert.Equal(1, Tweens.KillTweensOf(obj));
         _host.Advance(1);
 
         Assert.Equal(new Vector3(5f, 0f, 0f), obj.Position);

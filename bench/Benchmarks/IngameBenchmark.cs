@@ -1,0 +1,55 @@
+using BenchmarkDotNet.Attributes;
+using Vexo.Engine.Core;
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Input;
+using Vexo.Engine.Levels;
+using Vexo.Game.InGame.Scene;
+
+namespace Vexo.Benchmarks;
+
+/// <summary>
+/// One second (60 frames) of the real level with the player walking and firing, and with the player walking
+/// and aiming only (the path that must not allocate).
+/// </summary>
+[MemoryDiagnoser]
+public class IngameBenchmark
+{
+    private HeadlessHost _host = null!;
+
+    [Params(true, false)]
+    public bool Firing { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
+        var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
+        LevelLoader.RegisterAndLoad(_host.World, FindLevel(), types);
+        _host.Input.Press(Key.Q);
+        _host.Input.SetAxis(GamepadAxis.LeftX, 0.6f);
+        _host.Input.SetAxis(GamepadAxis.RightX, 0.8f);
+        if (Firing)
+        {
+            _host.Input.Press(Key.Space);
+        }
+
+        _host.Step(120);
+    }
+
+    [Benchmark]
+    public void OneSecondOfPlay() => _host.Step(60);
+
+    private static string FindLevel()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, LevelLoader.DefaultScenePath);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        throw new FileNotFoundException("The level was not found above " + AppContext.BaseDirectory, LevelLoader.DefaultScenePath);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Physics;
+
+/// <summary>A box of full edge lengths <see cref="Size"/> along the object's axes.</summary>
+public sealed class BoxCollider : Collider
+{
+    [LevelField]
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f && value.Z > 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Every edge of a box must be positive.");
+            }
+
+            _size = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new BoxShape(Positive(_size.X * scale.X, "_size.x"), Positive(_size.Y * scale.Y, "_size.y"), Positive(_size.Z * scale.Z, "_size.z"));
+}

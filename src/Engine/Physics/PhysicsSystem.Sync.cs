@@ -1,0 +1,280 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Vexo.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vexo.Engine.Physics;
+
+/// <summary>Between steps: shapes and poses from the transforms before a step, poses back after it.</summary>
+public sealed partial class PhysicsSystem
+{
+    private void SyncBodies()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.MassDirty)
+            {
+                body.SetMassInertia(rb.Mass);
+                rb.MassDirty = false;
+            }
+
+            var t = rb.Transform;
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                FollowTransform(rb, body, t);
+            }
+            else if (t.Version != rb.SyncedVersion)
+            {
+                // A dynamic body placed by code.
+                body.Position = t.Position;
+                body.Orientation = t.Rotation;
+                rb.SyncedVersion = t.Version;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body reaches its transform's pose by the end of the step, moved by velocity, so that it
+    /// pushes dynamic bodies it meets and is not reinserted into the broad phase every step. Its first pose
+    /// and jumps longer than <see cref="TeleportDistance"/> are set directly. Overlaps are tested where a
+    /// step starts, so a kinematic body enters a volume one step after its transform did.
+    /// </summary>
+    private static void FollowTransform(RigidBody rb, JBody body, Transform t)
+    {
+        if (t.Version == rb.SyncedVersion)
+        {
+            if (rb.Driven)
+            {
+                body.Velocity = Jitter2.LinearMath.JVector.Zero;
+                body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                rb.Driven = false;
+            }
+
+            return;
+        }
+
+        var p = t.Position;
+        var q = t.Rotation;
+        Vector3 from = body.Position;
+        if (rb.SyncedVersion == -1 || Vector3.DistanceSquared(p, from) > TeleportDistance * TeleportDistance)
+        {
+            body.Position = p;
+            body.Orientation = q;
+            body.Velocity = Jitter2.LinearMath.JVector.Zero;
+            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            rb.Driven = false;
+        }
+        else
+        {
+            body.Velocity = (p - from) / FixedStep;
+            Quaternion current = body.Orientation;
+            body.AngularVelocity = current == q ? Vector3.Zero : AngularVelocity(current, q) / FixedStep;
+            rb.Driven = true;
+        }
+
+        rb.SyncedVersion = t.Version;
+    }
+
+    /// <summary>The world-axis rotation vector (axis x angle in radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
+    private static Vector3 AngularVelocity(Quaternion from, Quaternion to)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis / sinHalf * angle;
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (body.MotionType != MotionType.Dynamic)
+            {
+                continue;
+            }
+
+            var t = rb.Transform;
+            t.Position = body.Position;
+            t.Rotation = body.Orientation;
+            rb.SyncedVersion = t.Version;
+
+            // Moving the body moved its colliders with it; their shapes in its frame did not change.
+            var attached = rb.Attached;
+            for (int j = 0; j < attached.Count; j++)
+            {
+                attached[j].SyncedVersion = attached[j].Transform.Version;
+            }
+        }
+    }
+
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.ShapeDirty || c.Transform.Version != c.SyncedVersion)
+            {
+                SyncCollider(c);
+            }
+        }
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var owner = FindOwner(c);
+        if (owner != c.Owner)
+        {
+            Detach(c);
+            c.Owner = owner;
+        }
+
+        var t = c.Transform;
+        Vector3 position;
+        Quaternion rotation;
+        Vector3 scale;
+        if (owner is null)
+        {
+            scale = Vector3.Abs(t.LossyScale);
+            position = c.Center * scale;
+            rotation = c.AxisRotation;
+        }
+        else
+        {
+            PlaceInBody(c, owner.Transform, out position, out rotation, out scale);
+        }
+
+        bool rebuild = c.ShapeDirty || c.Shape is null
+            || Vector3.DistanceSquared(position, c.ShapePosition) > 1e-10f
+            || Vector3.DistanceSquared(scale, c.ShapeScale) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 0.9999999f;
+        if (rebuild)
+        {
+            RemoveShape(c);
+            var shape = new ColliderShape(c, c.CreateShape(scale), position, rotation);
+            c.Shape = shape;
+            c.ShapePosition = position;
+            c.ShapeRotation = rotation;
+            c.ShapeScale = scale;
+            c.ShapeDirty = false;
+            if (owner is not null)
+            {
+                owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                owner.Attached.Add(c);
+                owner.MassDirty = true;
+            }
+            else
+            {
+                c.StaticBody ??= CreateStaticBody(c);
+                c.StaticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+
+        if (owner is null)
+        {
+            var body = c.StaticBody!;
+            var p = t.Position;
+            var q = t.Rotation;
+            if ((Vector3)body.Position != p || (Quaternion)body.Orientation != q)
+            {
+                body.Position = p;
+                body.Orientation = q;
+            }
+        }
+
+        c.SyncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// The collider's shape in its body's frame, from the local placements between them (no world matrices:
+    /// this runs for every collider of every moving body).
+    /// </summary>
+    private static void PlaceInBody(Collider c, Transform bodyTransform, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        var p = c.Center;
+        var q = c.AxisRotation;
+        var s = Vector3.One;
+        for (var x = c.Transform; x != bodyTransform; x = x.Parent!)
+        {
+            p = Vector3.Transform(p * x.LocalScale, x.LocalRotation) + x.LocalPosition;
+            q = x.LocalRotation * q;
+            s *= x.LocalScale;
+        }
+
+        var bodyScale = bodyTransform.LossyScale;
+        position = p * bodyScale;
+        rotation = Quaternion.Normalize(q);
+        scale = Vector3.Abs(s * bodyScale);
+    }
+
+    private JBody CreateStaticBody(Collider c)
+    {
+        var body = _space.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        return body;
+    }
+
+    /// <summary>Takes the collider's shape out of whatever body carries it.</summary>
+    private void Detach(Collider c)
+    {
+        RemoveShape(c);
+        if (c.StaticBody is not null)
+        {
+            _space.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+    }
+
+    private static void RemoveShape(Collider c)
+    {
+        if (c.Shape is null)
+        {
+            return;
+        }
+
+        if (c.Owner?.Body is { } body && c.Owner.Attached.Remove(c))
+        {
+            body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Owner.MassDirty = true;
+        }
+        else
+        {
+            c.StaticBody?.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        c.Shape = null;
+    }
+
+    /// <summary>The nearest body in the world at or above the collider's object.</summary>
+    private static RigidBody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var behaviours = t.SceneObject.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is RigidBody { Body: not null } rb)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Vexo.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Vexo.Engine.Physics;
+
+/// <summary>
+/// The world's physics, on Jitter2. In the physics stage it runs fixed steps of <see cref="FixedStep"/>
+/// seconds from an accumulator (at most <see cref="MaxStepsPerFrame"/> a frame, the rest is dropped),
+/// single-threaded and deterministic, with sleeping off. Before each step colliders and bodies take their
+/// transforms; after it dynamic bodies write their pose back, then trigger enters and exits are delivered.
+/// Bodies only join or leave the simulation between steps. Main thread only.
+/// </summary>
+public sealed partial class PhysicsSystem : WorldSystem, IDisposable
+{
+    /// <summary>Seconds of simulated time per step.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    public const int MaxStepsPerFrame = 3;
+
+    /// <summary>A kinematic body moved further than this (world units) in one step is placed, not swept there.</summary>
+    public const float TeleportDistance = 2f;
+
+    // Frame times that are a hair short of a step still run one (float sums of 1/60 drift).
+    private const double StepTolerance = 1e-5;
+
+    private static readonly DynamicTree.RayCastFilterPre SolidOnly = static proxy =>
+        proxy is ColliderShape { Collider: { IsTrigger: false, PhysicsId: not 0, IsDestroyed: false } };
+
+    private readonly JWorld _space;
+    private readonly List<Collider> _colliders = [];
+    private readonly List<RigidBody> _bodies = [];
+    private readonly List<Collider> _scratch = [];
+    private double _accumulator;
+    private int _nextId;
+    private bool _inStep;
+
+    public PhysicsSystem()
+    {
+        _space = new JWorld
+        {
+            AllowDeactivation = false,
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = new TriggerFilter(this),
+        };
+    }
+
+    /// <summary>World units per second squared; (0, -9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => _space.Gravity;
+        set => _space.Gravity = value;
+    }
+
+    /// <summary>Fixed steps run since the system was created.</summary>
+    public long StepCount { get; private set; }
+
+    public int ColliderCount => _colliders.Count;
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Trigger pairs overlapping after the last step.</summary>
+    public int TriggerPairCount => _previousPairs.Count;
+
+    /// <summary>
+    /// The nearest non-trigger collider along the ray within <paramref name="maxDistance"/> world units.
+    /// Static colliders are where their transforms are now; bodies are where the last step left them.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        if (!_inStep)
+        {
+            SyncColliders();
+        }
+
+        var dir = Vector3.Normalize(direction);
+        if (!_space.DynamicTree.RayCast(origin, dir, maxDistance, SolidOnly, null, out var proxy, out var normal, out float lambda)
+            || proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(shape.Collider, origin + (dir * lambda), normal, lambda);
+        return true;
+    }
+
+    public void Dispose() => _space.Dispose();
+
+    protected internal override void OnPhysicsStage(float deltaTime)
+    {
+        _accumulator += deltaTime;
+        int steps = 0;
+        while (_accumulator >= FixedStep - StepTolerance)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                // Too far behind (a long frame): drop the backlog instead of spiralling.
+                _accumulator = 0;
+                break;
+            }
+
+            _accumulator -= FixedStep;
+            steps++;
+            RunStep();
+        }
+    }
+
+    protected internal override void OnObjectRemoved(SceneObject obj)
+    {
+        // Deactivation hooks have normally taken everything out already; this catches what a failing hook left.
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            OnBehaviourRemoved(behaviours[i]);
+        }
+    }
+
+    protected internal override void OnBehaviourRemoved(Behaviour behaviour)
+    {
+        if (behaviour is Collider { PhysicsId: not 0 } collider)
+        {
+            Remove(collider);
+        }
+        else if (behaviour is RigidBody { Body: not null } body)
+        {
+            Remove(body);
+        }
+    }
+
+    internal void Add(Collider collider)
+    {
+        if (collider.PhysicsId != 0)
+        {
+            return;
+        }
+
+        ThrowIfStepping();
+        collider.PhysicsId = ++_nextId;
+        collider.Owner = null;
+        collider.ShapeDirty = true;
+        collider.SyncedVersion = -1;
+        collider.RegistryIndex = _colliders.Count;
+        _colliders.Add(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (collider.PhysicsId == 0)
+        {
+            return;
+        }
+
+        ThrowIfStepping();
+        Detach(collider);
+        collider.Owner = null;
+        collider.PhysicsId = 0;
+        SwapRemove(_colliders, collider.RegistryIndex);
+        collider.RegistryIndex = -1;
+    }
+
+    internal void Add(RigidBody body)
+    {
+        if (body.Body is not null)
+        {
+            return;
+        }
+
+        ThrowIfStepping();
+        body.CheckLevelValues();
+        var jbody = _space.CreateRigidBody();
+        body.Configure(jbody);
+        jbody.Position = body.Transform.Position;
+        jbody.Orientation = body.Transform.Rotation;
+        body.RegistryIndex = _bodies.Count;
+        _bodies.Add(body);
+
+        // Colliders at and below it may now belong to it.
+        _scratch.Clear();
+        body.SceneObject.GetBehavioursInChildren(_scratch);
+        foreach (var c in _scratch)
+        {
+            c.ShapeDirty = true;
+        }
+
+        _scratch.Clear();
+    }
+
+    internal void Remove(RigidBody body)
+    {
+        if (body.Body is null)
+        {
+            return;
+        }
+
+        ThrowIfStepping();
+        for (int i = body.Attached.Count - 1; i >= 0; i--)
+        {
+            var c = body.Attached[i];
+            Detach(c);
+            c.Owner = null;
+            c.ShapeDirty = true;
+        }
+
+        var jbody = body.Body;
+        body.Release();
+        _space.Remove(jbody);
+        SwapRemove(_bodies, body.RegistryIndex);
+        body.RegistryIndex = -1;
+    }
+
+    /// <summary>Removes in constant time (thousands of enemies come and go); the last entry takes the hole.</summary>
+    private static void SwapRemove<T>(List<T> list, int index) where T : Behaviour
+    {
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            SetIndex(moved, index);
+        }
+
+        list.RemoveAt(last);
+    }
+
+    private static void SetIndex(Behaviour b, int index)
+    {
+        if (b is Collider c)
+        {
+            c.RegistryIndex = index;
+        }
+        else if (b is RigidBody rb)
+        {
+            rb.RegistryIndex = index;
+        }
+    }
+
+    private void ThrowIfStepping()
+    {
+        // Jitter2 forbids changing the world inside its step; nothing of ours may run there.
+        if (_inStep)
+        {
+            throw new InvalidOperationException("Physics bodies cannot join or leave the world during the physics step.");
+        }
+    }
+
+    private void RunStep()
+    {
+        SyncColliders();
+        SyncBodies();
+        _inStep = true;
+        try
+        {
+            _space.Step(FixedStep, multiThread: false);
+        }
+        finally
+        {
+            _inStep = false;
+        }
+
+        StepCount++;
+        WriteBack();
+        DeliverTriggers();
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Vexo.Engine.Core;
+
+namespace Vexo.Engine.Physics;
+
+/// <summary>A sphere; under non-uniform scale its radius grows with the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    [LevelField]
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _radius = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new SphereShape(Positive(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), "_radius"));
+}

@@ -1,0 +1,71 @@
+using Vexo.Engine.Core;
+using Vexo.Engine.Physics;
+using Vexo.Engine.Reactive;
+
+namespace Vexo.Game.InGame.Combat;
+
+/// <summary>State of one shot: what it still may hit, its damage and side, and whether it sticks or has ended.</summary>
+public sealed class WeaponProjectileModel(SceneObject? creator, TeamType team)
+{
+    private readonly ReactiveValue<bool> _isDestroyed = new(false);
+    private readonly Publisher<Transform> _onStick = new();
+
+    public int PenetrationCount { get; private set; } = 1;
+
+    public float Damage { get; private set; } = 10f;
+
+    public bool CanStick { get; private set; }
+
+    public bool IsSticking { get; private set; }
+
+    public TeamType Team { get; } = team;
+
+    /// <summary>The shooter, passed on as the causer of the damage.</summary>
+    public SceneObject? Creator { get; } = creator;
+
+    public bool CanHit => PenetrationCount > 0 && !IsSticking;
+
+    public ReadOnlyReactiveValue<bool> IsDestroyed => _isDestroyed.ReadOnly;
+
+    /// <summary>The transform the shot is to stick to; published synchronously inside <see cref="StickToCollision"/>.</summary>
+    public R3.Observable<Transform> OnStick => _onStick;
+
+    public void SetDamage(float damage) => Damage = damage;
+
+    public void SetPenetrationCount(int count) => PenetrationCount = count;
+
+    public void SetCanStick(bool canStick) => CanStick = canStick;
+
+    /// <summary>Uses up one unit of penetration; the last one sticks the shot or ends it.</summary>
+    public void Hit(Collider hit, Attackable attackable)
+    {
+        PenetrationCount--;
+        if (PenetrationCount > 0)
+        {
+            return;
+        }
+
+        if (CanStick)
+        {
+            StickToCollision(hit, attackable);
+        }
+        else
+        {
+            Destroy();
+        }
+    }
+
+    public void StickToCollision(Collider collider, Attackable attackable)
+    {
+        if (IsSticking)
+        {
+            return;
+        }
+
+        IsSticking = true;
+        // A target without a stick point still holds the shot: on its own transform.
+        _onStick.Publish(attackable.GetProjectileStickRoot() ?? attackable.Transform);
+    }
+
+    public void Destroy() => _isDestroyed.Value = true;
+}

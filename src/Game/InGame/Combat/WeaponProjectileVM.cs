@@ -1,0 +1,103 @@
+using System.Numerics;
+using R3;
+using Vexo.Engine.Core;
+using Vexo.Engine.Physics;
+using Vexo.MVVM;
+
+namespace Vexo.Game.InGame.Combat;
+
+/// <summary>
+/// One shot in the scene: launched once by its weapon, it damages the first targets of another side its trigger
+/// meets, then ends or sticks into the last one for a while. A shot that meets nothing ends with its flight timer.
+/// </summary>
+public sealed class WeaponProjectileVM : VM<WeaponProjectileModel>
+{
+    [LevelField]
+    private readonly RigidBody? _rigidbody = null;
+
+    [LevelField]
+    private readonly float _damage = 10f;
+
+    [LevelField]
+    private readonly int _maxPenetrationCount = 1;
+
+    [LevelField]
+    private readonly bool _canStickToTarget = false;
+
+    [LevelField]
+    private readonly float _stickLifeTime = 1f;
+
+    [LevelField]
+    private readonly float _stickMeshScale = 1f;
+
+    private IDisposable? _fireAutoDestroyTimer;
+
+    public override void Init(WeaponProjectileModel prop)
+    {
+        base.Init(prop);
+        prop.SetPenetrationCount(_maxPenetrationCount);
+        prop.SetDamage(_damage);
+        prop.SetCanStick(_canStickToTarget);
+    }
+
+    protected override void Bind()
+    {
+        base.Bind();
+        _prop.IsDestroyed
+            .Where(static destroyed => destroyed)
+            .Subscribe(this, static (_, vm) => vm.DestroyProjectile())
+            .AddTo(this);
+        _prop.OnStick
+            .Subscribe(this, static (target, vm) => vm.StickToTarget(target))
+            .AddTo(this);
+    }
+
+    /// <summary>Launches the shot with an impulse of <paramref name="velocity"/> and ends it after <paramref name="lifeTime"/> seconds.</summary>
+    public void Fire(Vector3 velocity, float lifeTime)
+    {
+        _rigidbody?.AddImpulse(velocity);
+        _fireAutoDestroyTimer = StartDestroyTimer(lifeTime);
+    }
+
+    public void DestroyProjectile() => SceneObject.Destroy();
+
+    public void StickToTarget(Transform target)
+    {
+        var transform = Transform;
+        transform.LocalScale *= _stickMeshScale;
+        transform.Position = target.Position;
+        transform.SetParent(target, keepWorldPlacement: true);
+        if (_rigidbody is not null)
+        {
+            _rigidbody.IsKinematic = true;
+            _rigidbody.Velocity = Vector3.Zero;
+            _rigidbody.AngularVelocity = Vector3.Zero;
+        }
+
+        _fireAutoDestroyTimer?.Dispose();
+        _fireAutoDestroyTimer = StartDestroyTimer(_stickLifeTime);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_prop is null || !_prop.CanHit)
+        {
+            return;
+        }
+
+        var attackable = other.SceneObject.GetBehaviour<Attackable>();
+        if (attackable is null || !attackable.CanTakeDamage(_prop.Team))
+        {
+            return;
+        }
+
+        // The hit is counted first: a lethal hit finds the shot already stuck or ending.
+        _prop.Hit(other, attackable);
+        attackable.TakeDamage(_prop.Damage, _prop.Creator, _prop.Team);
+    }
+
+    private IDisposable StartDestroyTimer(float seconds) =>
+        Observable.Timer(TimeSpan.FromSeconds(seconds), World.Clock)
+            .Subscribe(this, static (_, vm) => vm._prop.Destroy())
+            .AddTo(this);
+}

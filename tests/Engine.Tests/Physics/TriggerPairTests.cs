@@ -1,0 +1,219 @@
+using System.Numerics;
+using Vexo.Engine.Core;
+using Vexo.Engine.Physics;
+
+namespace Vexo.Engine.Tests.Physics;
+
+[Collection("Engine statics")]
+public sealed class TriggerPairTests
+{
+    public enum PairKind
+    {
+        StaticTriggerVsKinematicBody,
+        KinematicTriggerVsDynamicBody,
+        StaticTriggerVsDynamicBody,
+        DynamicTriggerVsKinematicBody,
+        StaticTriggerVsKinematicTrigger,
+    }
+
+    // The mover starts at x = -10 and goes +6 units/s (0.1 per frame); in frame f the step starts with a
+    // dynamic mover at x = -10 + 0.1 (f - 1). Sphere radius 0.55 + box half-size 1 => overlap while
+    // |x| < 1.55: frames 86 to 116. A kinematic mover is moved there by the step after its transform, one
+    // frame later; a swept (CCD) body counts what it meets within the step, one frame earlier.
+    [Theory]
+    [InlineData(PairKind.StaticTriggerVsKinematicBody, 87, 118)]
+    [InlineData(PairKind.KinematicTriggerVsDynamicBody, 86, 117)]
+    [InlineData(PairKind.StaticTriggerVsDynamicBody, 86, 117)]
+    [InlineData(PairKind.DynamicTriggerVsKinematicBody, 85, 117)]
+    [InlineData(PairKind.StaticTriggerVsKinematicTrigger, 87, 118)]
+    public void Each_pair_kind_reports_one_enter_and_one_exit_to_both_sides(PairKind kind, int enterFrame, int exitFrame)
+    {
+        var scene = new PhysicsScene();
+        var (mover, volume) = Build(scene, kind);
+
+        scene.Host.Step(200);
+
+        Assert.Equal([("enter", volume.SceneObject.Name, enterFrame), ("exit", volume.SceneObject.Name, exitFrame)], mover.Events);
+        Assert.Equal([("enter", "Mover", enterFrame), ("exit", "Mover", exitFrame)], volume.Events);
+    }
+
+    [Fact]
+    public void A_dynamic_body_standing_in_a_static_zone_for_minutes_gets_one_enter_and_no_exit()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.Object("Zone", new Vector3(0, 0.5f, 0));
+        PhysicsScene.Box(zone, new Vector3(3, 1, 3), trigger: true);
+        var zoneLog = zone.AddBehaviour<TriggerLog>();
+        var player = scene.Object("Player", new Vector3(0.5f, 1.2f, 0));
+        PhysicsScene.Capsule(player, 0.4f, 2f);
+        var body = PhysicsScene.Body(player, gravity: true);
+        body.Locks = MotionLocks.Rotation;
+
+        scene.Host.Advance(180);
+
+        Assert.Equal(1, zoneLog.Enters);
+        Assert.Equal(0, zoneLog.Exits);
+        Assert.Equal(1, scene.Physics.TriggerPairCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Leaving_the_world_sends_no_exit(bool destroy)
+    {
+        var scene = new PhysicsScene();
+        var zone = scene.Object("Zone", Vector3.Zero);
+        PhysicsScene.Box(zone, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddBehaviour<TriggerLog>();
+        var enemy = scene.Object("Enemy", Vector3.Zero);
+        PhysicsScene.Sphere(enemy, 0.5f);
+        PhysicsScene.Body(enemy, kinematic: true);
+        scene.Host.Step(3);
+        Assert.Equal(1, zoneLog.Enters);
+
+        if (destroy)
+        {
+            enemy.Destroy();
+        }
+        else
+        {
+            enemy.SetActive(false);
+        }
+
+        scene.Host.Step(10);
+
+        Assert.Equal(0, zoneLog.Exits);
+        Assert.Equal(0, scene.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void Activating_again_inside_a_volume_reports_a_fresh_enter()
+    {
+        var scene = new PhysicsScene();
+        var zone = scene.Object("Zone", Vector3.Zero);
+        PhysicsScene.Box(zone, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddBehaviour<TriggerLog>();
+        var detector = scene.Object("Detector", Vector3.Zero);
+        PhysicsScene.Sphere(detector, 0.5f, trigger: true);
+        PhysicsScene.Body(detector, kinematic: true);
+        var detectorLog = detector.AddBehaviour<TriggerLog>();
+        scene.Host.Step(2);
+
+        // Off and on again within one frame: the old overlap is gone, the new one is new.
+        detector.SetActive(false);
+        detector.SetActive(true);
+        scene.Host.Step(2);
+        detector.SetActive(false);
+        scene.Host.Step(2);
+        detector.SetActive(true);
+        scene.Host.Step(2);
+
+        Assert.Equal(3, zoneLog.Enters);
+        Assert.Equal(0, zoneLog.Exits);
+        Assert.Equal(3, detectorLog.Enters);
+    }
+
+    [Fact]
+    public void Two_solid_colliders_report_no_trigger_and_a_child_trigger_reports_to_its_own_object()
+    {
+        var scene = new PhysicsScene();
+        var enemy = scene.Object("Enemy", Vector3.Zero);
+        PhysicsScene.Body(enemy, kinematic: true);
+        PhysicsScene.Capsule(enemy, 0.4f, 2f);
+        var enemyLog = enemy.AddBehaviour<TriggerLog>();
+        var chase = scene.Object("Chase", Vector3.Zero, enemy.Transform);
+        PhysicsScene.Sphere(chase, 3f, trigger: true);
+        var chaseLog = chase.AddBehaviour<TriggerLog>();
+        var player = scene.Object("Player", new Vector3(2, 0, 0));
+        PhysicsScene.Capsule(player, 0.4f, 2f);
+        PhysicsScene.Body(player);
+
+        scene.Host.Step(5);
+
+        Assert.Empty(enemyLog.Events);
+        Assert.Equal([("enter", "Player", 1)], chaseLog.Events);
+        Assert.Equal(chase.GetBehaviour<SphereCollider>()!.AttachedRigidBody, enemy.GetBehaviour<RigidBody>());
+    }
+
+    [Fact]
+    public void An_exception_in_a_trigger_hook_is_reported_and_the_other_side_still_hears_of_the_pair()
+    {
+        var scene = new PhysicsScene(rethrow: false);
+        var zone = scene.Object("Zone", Vector3.Zero);
+        PhysicsScene.Box(zone, new Vector3(4, 4, 4), trigger: true);
+        zone.AddBehaviour<Thrower>();
+        var zoneLog = zone.AddBehaviour<TriggerLog>();
+        var enemy = scene.Object("Enemy", Vector3.Zero);
+        PhysicsScene.Sphere(enemy, 0.5f);
+        PhysicsScene.Body(enemy, kinematic: true);
+        var enemyLog = enemy.AddBehaviour<TriggerLog>();
+
+        scene.Host.Step();
+
+        Assert.Equal(1, zoneLog.Enters);
+        Assert.Equal(1, enemyLog.Enters);
+        Assert.Contains(scene.Host.Log.Entries, e => e.Exception is InvalidOperationException { Message: "boom" });
+
+        var strict = new PhysicsScene();
+        var z2 = strict.Object("Zone", Vector3.Zero);
+        PhysicsScene.Box(z2, new Vector3(4, 4, 4), trigger: true);
+        z2.AddBehaviour<Thrower>();
+        var e2 = strict.Object("Enemy", Vector3.Zero);
+        PhysicsScene.Sphere(e2, 0.5f);
+        PhysicsScene.Body(e2, kinematic: true);
+        Assert.Throws<FrameErrorException>(() => strict.Host.Step());
+    }
+
+    private static (TriggerLog Mover, TriggerLog Volume) Build(PhysicsScene scene, PairKind kind)
+    {
+        var start = new Vector3(-10, 0, 0);
+        var velocity = new Vector3(6, 0, 0);
+        var size = new Vector3(2, 2, 2);
+        var volume = scene.Object("Volume", Vector3.Zero);
+        var mover = scene.Object("Mover", start);
+        SceneObject volumeCollider = volume;
+        switch (kind)
+        {
+            case PairKind.StaticTriggerVsKinematicBody:
+                PhysicsScene.Box(volume, size, trigger: true);
+                PhysicsScene.Sphere(mover, 0.55f);
+                PhysicsScene.Body(mover, kinematic: true);
+                mover.AddBehaviour<Walker>().Velocity = velocity;
+                break;
+            case PairKind.KinematicTriggerVsDynamicBody:
+                PhysicsScene.Body(volume, kinematic: true);
+                volumeCollider = scene.Object("VolumeChild", Vector3.Zero, volume.Transform);
+                PhysicsScene.Box(volumeCollider, size, trigger: true);
+                PhysicsScene.Sphere(mover, 0.55f);
+                PhysicsScene.Body(mover).Velocity = velocity;
+                break;
+            case PairKind.StaticTriggerVsDynamicBody:
+                PhysicsScene.Box(volume, size, trigger: true);
+                PhysicsScene.Sphere(mover, 0.55f);
+                PhysicsScene.Body(mover).Velocity = velocity;
+                break;
+            case PairKind.DynamicTriggerVsKinematicBody:
+                PhysicsScene.Box(volume, size);
+                PhysicsScene.Body(volume, kinematic: true);
+                PhysicsScene.Sphere(mover, 0.55f, trigger: true);
+                var shot = PhysicsScene.Body(mover);
+                shot.ContinuousCollision = true;
+                shot.AddImpulse(velocity);
+                break;
+            case PairKind.StaticTriggerVsKinematicTrigger:
+                PhysicsScene.Box(volume, size, trigger: true);
+                PhysicsScene.Sphere(mover, 0.55f, trigger: true);
+                PhysicsScene.Body(mover, kinematic: true);
+                mover.AddBehaviour<Walker>().Velocity = velocity;
+                break;
+        }
+
+        return (mover.AddBehaviour<TriggerLog>(), volumeCollider.AddBehaviour<TriggerLog>());
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}

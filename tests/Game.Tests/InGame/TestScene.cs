@@ -1,0 +1,26 @@
+using System.Reflection;
+using Vexo.Engine.Core;
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Physics;
+using Vexo.MVVM;
+
+namespace Vexo.Game.Tests.InGame;
+
+/// <summary>Small helpers for scenes built in code.</summary>
+internal static class TestScene
+{
+    public static HeadlessHost Host(float frameTime = HeadlessHost.DefaultFrameTime) => new(new HeadlessHostOptions { FrameTime = frameTime });
+
+    public static T Add<T>(this World world, string name) where T : Behaviour, new() => world.CreateObject(name).AddBehaviour<T>();
+
+    /// <summary>A private run-time field, for asserting on state the game keeps to itself.</summary>
+    public static T FieldOf<T>(object target, string field) =>
+        (T)target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(target)!;
+
+    /// <summary>The model a view-model presents (its protected <c>_prop</c>).</summary>
+    public static TModel ModelOf<TModel>(VM<TModel> vm) =>
+        (TModel)typeof(VM<TModel>).GetField("_prop", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(vm)!;
+}
+
+
+
