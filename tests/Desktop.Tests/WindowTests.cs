@@ -34,6 +34,19 @@ public sealed partial class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_default_level_starts_from_the_content_beside_the_executable()
+    {
+        Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
+        var png = Path.Combine(_game.Folder, "default.png");
+
+        var (code, output, error) = _game.Run(window: true, "--fixed-dt", "--frames", "60", "--seed", "1", "--screenshot", png);
+
+        Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        using var shot = new Screenshot(png);
+        Assert.True(shot.DistinctColours(16) >= 3, "the default level drew (nearly) a single colour");
+    }
+
+    [SkippableFact]
     public void Two_thousand_copies_of_one_mesh_take_one_batch_plus_the_shadow_pass()
     {
         Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
