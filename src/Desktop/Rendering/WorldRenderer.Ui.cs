@@ -47,7 +47,7 @@ internal sealed partial class WorldRenderer
 
                 if (element is EngineImage image)
                 {
-                    DrawImage(image, screen);
+                    DrawImage(image, screen, ButtonTint(image, screen));
                 }
                 else if (element is Text text && text.Value.Length > 0)
                 {
@@ -98,7 +98,30 @@ internal sealed partial class WorldRenderer
         return camera is not null && camera.WorldToScreenPoint(canvas.Transform.Position).Z > camera.NearClipPlane;
     }
 
-    private void DrawImage(EngineImage image, Rect screen)
+    /// <summary>A button's image lightens under the pointer, darkens while pressed and fades when it cannot be clicked.</summary>
+    private float ButtonTint(EngineImage image, Rect screen)
+    {
+        var button = image.GetBehaviour<Button>();
+        if (button is null || !button.IsActiveAndEnabled)
+        {
+            return 1f;
+        }
+
+        if (!button.Interactable)
+        {
+            return 0.6f;
+        }
+
+        var input = _world.Input;
+        if (!screen.Contains(input.PointerPosition))
+        {
+            return 1f;
+        }
+
+        return input.GetMouseButton(Vexo.Engine.Input.MouseButton.Left) ? 0.8f : 1.12f;
+    }
+
+    private void DrawImage(EngineImage image, Rect screen, float tint)
     {
         var visible = image.GetVisibleRect(screen);
         if (visible.Width <= 0f || visible.Height <= 0f)
@@ -106,7 +129,8 @@ internal sealed partial class WorldRenderer
             return;
         }
 
-        var color = ToRaylib(image.Color);
+        var c = image.Color;
+        var color = ToRaylib(tint == 1f ? c : new Vexo.Engine.Rendering.Color(c.R * tint, c.G * tint, c.B * tint, tint < 0.7f ? c.A * tint : c.A));
         var dest = new Rectangle(visible.X, visible.Y, visible.Width, visible.Height);
         if (image.Sprite is null)
         {
