@@ -174,9 +174,3 @@ public sealed partial class WindowTests : IDisposable
     [GeneratedRegex(@"Instancing bench \(instanced\): (?<objects>\d+) objects, (?<calls>\d+) draw calls per frame")]
     private static partial Regex BenchLine();
 }
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "Desktop window";
-}

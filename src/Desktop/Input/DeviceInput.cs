@@ -14,8 +14,8 @@ namespace Vexo.Desktop.Input;
 internal sealed class DeviceInput : IInputSource
 {
     private const int Pad = 0;
-    private readonly List<int> _previousTouchIds = [];
-    private readonly List<int> _currentTouchIds = [];
+    private readonly List<Touch> _previousTouches = [];
+    private readonly List<Touch> _currentTouches = [];
 
     /// <summary>While false (the window is unfocused), everything reads as released.</summary>
     public bool Enabled { get; set; } = true;
@@ -69,25 +69,40 @@ internal sealed class DeviceInput : IInputSource
     private void SampleTouches(InputSnapshot snapshot)
     {
         snapshot.Touches.Clear();
-        _currentTouchIds.Clear();
+        _currentTouches.Clear();
         int count = Enabled && !Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? Raylib.GetTouchPointCount() : 0;
         for (int i = 0; i < count; i++)
         {
             int id = Raylib.GetTouchPointId(i);
             Vector2 position = Raylib.GetTouchPosition(i);
-            _currentTouchIds.Add(id);
-            snapshot.Touches.Add(new Touch(id, position, _previousTouchIds.Contains(id) ? TouchPhase.Moved : TouchPhase.Began));
+            var touch = new Touch(id, position, IndexOf(_previousTouches, id) >= 0 ? TouchPhase.Moved : TouchPhase.Began);
+            _currentTouches.Add(touch);
+            snapshot.Touches.Add(touch);
         }
 
-        foreach (int id in _previousTouchIds)
+        // A lifted finger is reported once more, ended, where it was last seen.
+        foreach (var previous in _previousTouches)
         {
-            if (!_currentTouchIds.Contains(id))
+            if (IndexOf(_currentTouches, previous.Id) < 0)
             {
-                snapshot.Touches.Add(new Touch(id, snapshot.PointerPosition, TouchPhase.Ended));
+                snapshot.Touches.Add(previous with { Phase = TouchPhase.Ended });
             }
         }
 
-        _previousTouchIds.Clear();
-        _previousTouchIds.AddRange(_currentTouchIds);
+        _previousTouches.Clear();
+        _previousTouches.AddRange(_currentTouches);
+    }
+
+    private static int IndexOf(List<Touch> touches, int id)
+    {
+        for (int i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].Id == id)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }
