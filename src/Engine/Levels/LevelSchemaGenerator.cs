@@ -209,7 +209,7 @@ public static class LevelSchemaGenerator
                 ShapeKind.Long => Integer(long.MinValue, long.MaxValue),
                 ShapeKind.Float or ShapeKind.Double => new JsonObject { ["type"] = "number" },
                 ShapeKind.String => new JsonObject { ["type"] = "string" },
-                ShapeKind.Enum => new JsonObject { ["enum"] = new JsonArray([.. Enum.GetNames(shape.Type).Select(static n => (JsonNode)n)]) },
+                ShapeKind.Enum => EnumSchema(shape.Type),
                 ShapeKind.Vector2 => Ref("vector2"),
                 ShapeKind.Vector3 => Ref("vector3"),
                 ShapeKind.Vector4 => Ref("vector4"),
@@ -251,5 +251,17 @@ public static class LevelSchemaGenerator
             Defs[key] = Fields(type);
             return key;
         }
+    }
+
+    private static JsonObject EnumSchema(Type type)
+    {
+        var single = new JsonObject { ["enum"] = new JsonArray([.. Enum.GetNames(type).Select(static n => (JsonNode)n)]) };
+        if (!type.IsDefined(typeof(FlagsAttribute), inherit: false))
+        {
+            return single;
+        }
+
+        var list = new JsonObject { ["type"] = "array", ["items"] = single.DeepClone() };
+        return new JsonObject { ["anyOf"] = new JsonArray(single, list) };
     }
 }

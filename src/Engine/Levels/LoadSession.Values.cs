@@ -135,7 +135,27 @@ internal sealed partial class LoadSession
             return new ConstantPlan(Enum.Parse(type, node.Text));
         }
 
-        return Fail(file, node, path, field, $"one of {string.Join(", ", names)}");
+        // A flags enum also takes a list of member names, combined.
+        if (node.Kind == LevelJsonKind.Array && type.IsDefined(typeof(FlagsAttribute), inherit: false))
+        {
+            ulong bits = 0;
+            foreach (var item in node.Items)
+            {
+                if (item.Kind != LevelJsonKind.String || Array.IndexOf(names, item.Text) < 0)
+                {
+                    return Fail(file, item, path, field, $"one of {string.Join(", ", names)}");
+                }
+
+                bits |= Convert.ToUInt64(Enum.Parse(type, item.Text), CultureInfo.InvariantCulture);
+            }
+
+            return new ConstantPlan(Enum.ToObject(type, bits));
+        }
+
+        string expected = type.IsDefined(typeof(FlagsAttribute), inherit: false)
+            ? $"one of {string.Join(", ", names)}, or a list of them"
+            : $"one of {string.Join(", ", names)}";
+        return Fail(file, node, path, field, expected);
     }
 
     private bool ReadFloats(LevelFile file, LevelJsonNode node, string path, string field, int min, int max, string form, out float[] values)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 
 namespace Vexo.Engine.Physics;
 
@@ -151,6 +152,13 @@ public sealed partial class PhysicsSystem
             if (!a.IsTrigger && !b.IsTrigger)
             {
                 return true;
+            }
+
+            // Colliders without a body never meet each other (the broad phase offers such pairs only now and
+            // then, when one of them is moved).
+            if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
+            {
+                return false;
             }
 
             if (Touches(sa, sb))

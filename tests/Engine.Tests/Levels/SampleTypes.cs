@@ -252,3 +252,20 @@ public sealed class SampleGauge : Behaviour
     /// <summary>Taken in the constructor, before the level data arrives.</summary>
     public Vexo.Engine.Reactive.ReadOnlyReactiveValue<int> View { get; }
 }
+
+[Flags]
+public enum SampleLocks
+{
+    None = 0,
+    X = 1,
+    Y = 2,
+    Z = 4,
+}
+
+public sealed class SampleLocked : Behaviour
+{
+    [LevelField]
+    private readonly SampleLocks _locks = SampleLocks.None;
+
+    public SampleLocks Locks => _locks;
+}

@@ -137,6 +137,23 @@ public sealed class TriggerPairTests
     }
 
     [Fact]
+    public void Colliders_without_a_body_never_report_each_other_even_when_moved()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var zone = scene.Object("Zone", new Vector3(0, 0.5f, 0));
+        PhysicsScene.Box(zone, new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.AddBehaviour<TriggerLog>();
+        var range = scene.Object("Range", new Vector3(-5, 0.5f, 0));
+        PhysicsScene.Sphere(range, 1.5f, trigger: true);
+        range.AddBehaviour<Walker>().Velocity = new Vector3(3, 0, 0);
+
+        scene.Host.Step(200);
+
+        Assert.Empty(zoneLog.Events);
+    }
+
+    [Fact]
     public void An_exception_in_a_trigger_hook_is_reported_and_the_other_side_still_hears_of_the_pair()
     {
         var scene = new PhysicsScene(rethrow: false);
