@@ -73,7 +73,10 @@ internal static class GameLauncher
 
             using var host = new RaylibHost(world, input, options, settings, settingsFile);
             int code = host.Run();
-            world.Settings.Save();
+            if (world.Settings.IsDirty)
+            {
+                world.Settings.Save();
+            }
             return code;
         }
         catch (HostException ex)
