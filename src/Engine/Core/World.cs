@@ -186,16 +186,18 @@ public sealed partial class World
     /// <summary>The first active, enabled behaviour of type <typeparamref name="T"/> in the loaded scenes.</summary>
     public T? FindFirst<T>() where T : class
     {
-        foreach (var obj in _objects)
+        for (int o = 0; o < _objects.Count; o++)
         {
+            var obj = _objects[o];
             if (obj.IsDestroyed || !obj.ActiveInHierarchy)
             {
                 continue;
             }
 
-            foreach (var b in obj.Behaviours)
+            var behaviours = obj.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
-                if (b is T t && b.Created && b.IsActiveAndEnabled)
+                if (behaviours[i] is T t && behaviours[i].Created && behaviours[i].IsActiveAndEnabled)
                 {
                     return t;
                 }
@@ -207,16 +209,19 @@ public sealed partial class World
 
     public void FindAll<T>(List<T> results) where T : class
     {
-        foreach (var obj in _objects)
+        for (int o = 0; o < _objects.Count; o++)
         {
+            var obj = _objects[o];
             if (obj.IsDestroyed || !obj.ActiveInHierarchy)
             {
                 continue;
             }
 
-            foreach (var b in obj.Behaviours)
+            // Indexed loops: searches run in per-frame code and must not box an enumerator per object.
+            var behaviours = obj.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
-                if (b is T t && b.Created && b.IsActiveAndEnabled)
+                if (behaviours[i] is T t && behaviours[i].Created && behaviours[i].IsActiveAndEnabled)
                 {
                     results.Add(t);
                 }

@@ -37,6 +37,28 @@ public sealed class FrameAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void Searching_the_scene_for_behaviours_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        for (int i = 0; i < 100; i++)
+        {
+            host.World.CreateObject("Object").AddBehaviour<Counter>();
+        }
+
+        var found = new List<Counter>(128);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        found.Clear();
+        host.World.FindAll(found);
+        var first = host.World.FindFirst<Counter>();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(100, found.Count);
+        Assert.NotNull(first);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class Counter : Behaviour
     {
         public int Ticks;
