@@ -15,7 +15,6 @@ namespace Vexo.Desktop.Rendering;
 internal sealed partial class WorldRenderer
 {
     private readonly List<OnScreenJoystick> _joysticks = [];
-    private int _joystickScanLoad = -1;
 
     private void DrawCanvases(RenderScene scene)
     {
@@ -62,14 +61,9 @@ internal sealed partial class WorldRenderer
     /// <summary>On-screen sticks: a translucent base with a rim, and the knob where the drag holds it.</summary>
     private void DrawJoysticks()
     {
-        // Finding them walks every object (and allocates an enumerator for each), so it is done on a scene load
-        // and every two seconds, not every frame.
-        if (_joystickScanLoad != _world.Scenes.LoadCount || _frame % 120 == 0)
-        {
-            _joystickScanLoad = _world.Scenes.LoadCount;
-            _joysticks.Clear();
-            _world.FindAll(_joysticks);
-        }
+        // A scene search allocates nothing, so sticks spawned at any time are drawn from their first frame.
+        _joysticks.Clear();
+        _world.FindAll(_joysticks);
 
         for (int i = 0; i < _joysticks.Count; i++)
         {

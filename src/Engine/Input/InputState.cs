@@ -10,6 +10,8 @@ public sealed class InputState(IInputSource source)
 {
     private readonly InputSnapshot _snapshot = new();
     private readonly float[] _previousAxes = new float[InputSnapshot.GamepadAxisCount];
+    private readonly bool[] _mouseCaptured = new bool[3];
+    private readonly List<IPointerCaptureArea> _captureAreas = [];
 
     public IInputSource Source { get; set; } = source;
 
@@ -26,7 +28,26 @@ public sealed class InputState(IInputSource source)
     {
         Array.Copy(_snapshot.GamepadAxes, _previousAxes, _previousAxes.Length);
         Source.Sample(_snapshot);
+        UpdateMouseCapture();
     }
+
+    /// <summary>
+    /// Registers an on-screen control: a mouse press that starts inside it belongs to the control until it is
+    /// released, and named buttons and axes bound to that mouse button do not see it (dragging the on-screen
+    /// stick does not also fire). The device reads (<see cref="GetMouseButton"/>) still report it.
+    /// </summary>
+    public void AddCaptureArea(IPointerCaptureArea area)
+    {
+        if (!_captureAreas.Contains(area))
+        {
+            _captureAreas.Add(area);
+        }
+    }
+
+    public void RemoveCaptureArea(IPointerCaptureArea area) => _captureAreas.Remove(area);
+
+    /// <summary>True while the press of <paramref name="button"/> belongs to an on-screen control.</summary>
+    public bool IsMouseCaptured(MouseButton button) => _mouseCaptured[(int)button];
 
     public bool GetKey(Key key) => _snapshot.Keys[(int)key].Held;
 
@@ -63,7 +84,7 @@ public sealed class InputState(IInputSource source)
 
         foreach (var m in b.MouseButtons)
         {
-            value += GetMouseButton(m) ? 1f : 0f;
+            value += GetMouseButton(m) && !_mouseCaptured[(int)m] ? 1f : 0f;
         }
 
         foreach (var g in b.GamepadButtons)
@@ -110,7 +131,10 @@ public sealed class InputState(IInputSource source)
 
         foreach (var m in b.MouseButtons)
         {
-            Add(_snapshot.MouseButtons[(int)m]);
+            if (!_mouseCaptured[(int)m])
+            {
+                Add(_snapshot.MouseButtons[(int)m]);
+            }
         }
 
         foreach (var g in b.GamepadButtons)
@@ -129,4 +153,34 @@ public sealed class InputState(IInputSource source)
     }
 
     private float PreviousAxis(GamepadAxis axis) => _previousAxes[(int)axis];
+
+    // A press is captured when it starts inside a capture area; it stays captured through its release frame.
+    private void UpdateMouseCapture()
+    {
+        for (int i = 0; i < _mouseCaptured.Length; i++)
+        {
+            ref readonly var state = ref _snapshot.MouseButtons[i];
+            if (state.WentDown)
+            {
+                _mouseCaptured[i] = InsideCaptureArea(_snapshot.PointerPosition);
+            }
+            else if (!state.Held && !state.WentUp)
+            {
+                _mouseCaptured[i] = false;
+            }
+        }
+    }
+
+    private bool InsideCaptureArea(Vector2 screenPoint)
+    {
+        for (int i = 0; i < _captureAreas.Count; i++)
+        {
+            if (_captureAreas[i].CapturesPointerAt(screenPoint))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

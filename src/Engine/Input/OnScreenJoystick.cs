@@ -11,7 +11,7 @@ namespace Vexo.Engine.Input;
 /// and knob from <see cref="BaseCenter"/>, <see cref="Radius"/> and <see cref="KnobPosition"/>. The value is
 /// brought up to date once per frame, at the first read or in the update, whichever comes first.
 /// </summary>
-public sealed class OnScreenJoystick : Behaviour
+public sealed class OnScreenJoystick : Behaviour, IPointerCaptureArea
 {
     private const int NoTouch = int.MinValue;
 
@@ -84,9 +84,17 @@ public sealed class OnScreenJoystick : Behaviour
         _radius = MathF.Max(1f, radius);
     }
 
+    public bool CapturesPointerAt(Vector2 screenPoint) => IsInside(screenPoint);
+
+    protected internal override void OnActivated() => World.Input.AddCaptureArea(this);
+
     protected internal override void OnFrame() => Refresh();
 
-    protected internal override void OnDeactivated() => Release();
+    protected internal override void OnDeactivated()
+    {
+        World.Input.RemoveCaptureArea(this);
+        Release();
+    }
 
     private void Refresh()
     {

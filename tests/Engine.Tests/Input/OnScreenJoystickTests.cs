@@ -99,4 +99,26 @@ public sealed class OnScreenJoystickTests
 
         Assert.Equal(Vector2.Zero, _stick.Direction);
     }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(400f, true)]
+    public void A_mouse_press_on_the_stick_does_not_fire_but_one_elsewhere_does(float offsetX, bool fires)
+    {
+        var fire = new List<string>();
+        _host.Input.MovePointer(Centre + new Vector2(offsetX, 0f));
+        _host.Input.Press(MouseButton.Left);
+        _host.Step();
+        fire.Add($"{_host.World.Input.GetButtonDown("Fire1")}/{_host.World.Input.GetButton("Fire1")}");
+        _host.Input.MovePointer(Centre + new Vector2(offsetX + 500f, 0f));
+        _host.Step();
+        fire.Add($"{_host.World.Input.GetButton("Fire1")}");
+        _host.Input.Release(MouseButton.Left);
+        _host.Step();
+        fire.Add($"{_host.World.Input.GetButtonUp("Fire1")}");
+
+        string f = fires.ToString();
+        Assert.Equal([$"{f}/{f}", f, f], fire);
+        Assert.True(_host.World.Input.GetMouseButtonUp(MouseButton.Left));
+    }
 }
