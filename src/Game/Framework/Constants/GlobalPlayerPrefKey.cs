@@ -3,5 +3,5 @@ namespace Vexo.Game.Framework.Constants;
 public static class GlobalPlayerPrefKey
 {
     /// <summary>Stored-settings key of the stage number; the same text as the in-game scene's name.</summary>
-    public static readonly string CurrentStageNum = "Ingame";
+    public const string CurrentStageNum = "Ingame";
 }

@@ -104,7 +104,7 @@ public static class AdvancedMath
             return text;
         }
 
-        // A quarter of the digit count, as the short texts have always been made.
+        // A quarter of the digit count, not a third: seven-digit numbers stay in thousands (1234.6K).
         int index = (int)MathF.Floor(text.Length * 0.25f);
         float scaled = MathF.Pow(0.001f, index) * num;
         if (useFullScale)

@@ -55,10 +55,7 @@ public sealed class SkinEffect : Behaviour
             }
 
             var copy = new Material(shared) { Name = shared.Name + " (skin)" };
-            // Through the whole array: it also fits renderers whose materials a level file set.
-            var materials = renderer.SharedMaterials;
-            materials[0] = copy;
-            renderer.SharedMaterials = materials;
+            renderer.SharedMaterial = copy;
             _matDatas.Add(new SkinEffectMatData(copy, copy.GetColor(_materialColorName)));
         }
 

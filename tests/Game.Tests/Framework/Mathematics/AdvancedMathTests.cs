@@ -43,8 +43,13 @@ public sealed class AdvancedMathTests
     public void Vector_InterpTo_snaps_within_a_tiny_length_and_otherwise_moves_each_component()
     {
         Assert.Equal(new Vector3(5f, -5f, 2f), AdvancedMath.InterpTo(Vector3.Zero, new Vector3(10f, -10f, 4f), 0.1f, 5f));
-        Assert.Equal(new Vector2(1f, 2f), AdvancedMath.InterpTo(new Vector2(1f, 2f - 1e-9f), new Vector2(1f, 2f), 0.01f, 1f));
         Assert.Equal(new Vector2(3f, 4f), AdvancedMath.InterpTo(Vector2.Zero, new Vector2(3f, 4f), 0.1f, 0f));
+
+        // A gap of length 5e-9 (root about 7e-5) snaps; one of 2e-8 (root about 1.4e-4) only halves.
+        Assert.Equal(new Vector2(0f, 5e-9f), AdvancedMath.InterpTo(Vector2.Zero, new Vector2(0f, 5e-9f), 0.5f, 1f));
+        Assert.Equal(new Vector3(5e-9f, 0f, 0f), AdvancedMath.InterpTo(Vector3.Zero, new Vector3(5e-9f, 0f, 0f), 0.5f, 1f));
+        Assert.Equal(new Vector2(0f, 1e-8f), AdvancedMath.InterpTo(Vector2.Zero, new Vector2(0f, 2e-8f), 0.5f, 1f));
+        Assert.Equal(new Vector3(1e-8f, 0f, 0f), AdvancedMath.InterpTo(Vector3.Zero, new Vector3(2e-8f, 0f, 0f), 0.5f, 1f));
     }
 
     [Fact]

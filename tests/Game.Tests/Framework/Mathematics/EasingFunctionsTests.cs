@@ -10,6 +10,8 @@ public sealed class EasingFunctionsTests
 
     public static TheoryData<string> Names => [.. Curves.Keys.Order()];
 
+    public static TheoryData<string> Families => ["Quad", "Cubic", "Quart", "Quint", "Sine", "Expo", "Circ", "Elastic", "Back", "Bounce"];
+
     [Fact]
     public void There_are_thirty_one_curves() => Assert.Equal(31, Curves.Count);
 
@@ -32,6 +34,38 @@ public sealed class EasingFunctionsTests
     {
         Assert.Equal(MathF.Pow(2f, -10f), EasingFunctions.InExpo(0f), 6);
         Assert.Equal(1f - MathF.Pow(2f, -10f), EasingFunctions.OutExpo(1f), 6);
+    }
+
+    [Theory]
+    [InlineData(nameof(EasingFunctions.Linear), 0.3f)]
+    [InlineData(nameof(EasingFunctions.InQuad), 0.09f)]
+    [InlineData(nameof(EasingFunctions.InCubic), 0.027f)]
+    [InlineData(nameof(EasingFunctions.InQuart), 0.0081f)]
+    [InlineData(nameof(EasingFunctions.InQuint), 0.00243f)]
+    [InlineData(nameof(EasingFunctions.InSine), 0.1089935f)]
+    [InlineData(nameof(EasingFunctions.InExpo), 0.0078125f)]
+    [InlineData(nameof(EasingFunctions.InCirc), 0.0460608f)]
+    [InlineData(nameof(EasingFunctions.InElastic), -0.0039063f)]
+    [InlineData(nameof(EasingFunctions.InBack), -0.0801995f)]
+    [InlineData(nameof(EasingFunctions.InBounce), 0.069375f)]
+    public void In_curves_follow_their_formulas_between_the_ends(string name, float expected) =>
+        Assert.Equal(expected, Curves[name](0.3f), 5);
+
+    [Theory]
+    [MemberData(nameof(Families))]
+    public void Out_and_InOut_curves_are_built_from_the_In_curve(string family)
+    {
+        var ease = Curves["In" + family];
+        var easeOut = Curves["Out" + family];
+        var easeInOut = Curves["InOut" + family];
+        for (int i = 0; i <= 20; i++)
+        {
+            float t = i / 20f;
+            float inOut = t < 0.5f ? ease(2f * t) / 2f : 1f - (ease(2f * (1f - t)) / 2f);
+
+            Assert.Equal(1f - ease(1f - t), easeOut(t), 4);
+            Assert.Equal(inOut, easeInOut(t), 4);
+        }
     }
 
     [Theory]

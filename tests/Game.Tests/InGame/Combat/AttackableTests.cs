@@ -123,13 +123,18 @@ public sealed class AttackableTests
         Assert.Equal(["health 50", "health 0"], _events);
     }
 
-    [Fact]
-    public void A_starting_health_of_zero_is_alive_and_can_never_be_damaged()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    [InlineData(float.NaN)]
+    public void A_starting_health_not_above_zero_is_alive_and_can_never_be_damaged(float health)
     {
-        var target = Make(TeamType.Enemy, health: 0f);
+        var target = Make(TeamType.Enemy, health: health);
 
+        Assert.False(target.CanTakeDamage(TeamType.Player));
         Assert.False(target.TakeDamage(10f, _causer, TeamType.Player));
         Assert.False(target.IsDied.Value);
+        Assert.Empty(_events);
     }
 
     [Fact]

@@ -31,6 +31,23 @@ public sealed class HealthBarTests
     }
 
     [Fact]
+    public void The_levels_colours_are_the_ends_of_the_bar()
+    {
+        var host = new HeadlessHost();
+        var image = host.World.CreateObject("Bar").AddBehaviour<Image>();
+        var bar = host.World.CreateObject("HealthBar").AddBehaviour<HealthBar>()
+            .Set("_image", image)
+            .Set("_maxHealthColor", new Color(0f, 0f, 1f, 1f))
+            .Set("_zeroHealthColor", new Color(1f, 1f, 0f, 1f));
+
+        bar.SetProgress(1f);
+        Assert.Equal((0f, 0f, 1f), (image.Color.R, image.Color.G, image.Color.B));
+
+        bar.SetProgress(0f);
+        Assert.Equal((1f, 1f, 0f), (image.Color.R, image.Color.G, image.Color.B));
+    }
+
+    [Fact]
     public void A_bar_without_an_image_shows_nothing_and_raises_nothing()
     {
         var host = new HeadlessHost();

@@ -52,6 +52,27 @@ public sealed class SkinEffectTests
     }
 
     [Fact]
+    public void Each_effect_uses_its_own_colour_and_length_from_the_level()
+    {
+        var white = new Color(1f, 1f, 1f, 1f);
+        var black = new Color(0f, 0f, 0f, 1f);
+        var (effect, renderers) = Character();
+        var material = renderers[0].SharedMaterial!;
+        effect.Set("_damageColor", white).Set("_damageDuration", 0.2f).Set("_deathColor", black).Set("_deathDuration", 1f);
+
+        effect.PlayDamageEffect();
+        AssertColor(white, material.Color);
+        _host.Advance(0.2);
+        AssertColor(Skin, material.Color);
+
+        effect.PlayDeathEffect();
+        _host.Advance(0.5);
+        AssertColor(Color.Lerp(Skin, black, 0.875f), material.Color);
+        _host.Advance(0.5);
+        AssertColor(black, material.Color);
+    }
+
+    [Fact]
     public void Hitting_one_character_leaves_another_built_from_the_same_material_alone()
     {
         var (first, firstRenderers) = Character();
