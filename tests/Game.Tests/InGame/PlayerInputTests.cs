@@ -57,6 +57,30 @@ public sealed class PlayerInputTests
     }
 
     [Fact]
+    public void A_look_change_hands_the_facing_over_from_the_next_frame()
+    {
+        var rig = new PlayerRig();
+        rig.Host.Step();
+        rig.HoldStick(new Vector2(1f, 0f));
+        rig.Host.Step(5);
+
+        // Facing runs before the stick-aim steps, so the frame that starts aiming still faces the movement.
+        rig.Input.SetAxis(GamepadAxis.RightX, -1f);
+        rig.Host.Step();
+        Assert.Equal(Look.Aim, rig.Model.LookType.Value);
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, Vector3.UnitX), 4);
+        rig.Host.Step();
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, -Vector3.UnitX), 4);
+
+        rig.Input.SetAxis(GamepadAxis.RightX, 0f);
+        rig.Host.Step();
+        Assert.Equal(Look.None, rig.Model.LookType.Value);
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, -Vector3.UnitX), 4);
+        rig.Host.Step();
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, Vector3.UnitX), 4);
+    }
+
+    [Fact]
     public void Button_and_stick_aiming_do_not_know_of_each_other()
     {
         var rig = new PlayerRig();

@@ -97,6 +97,7 @@ public sealed class ProjectileTests
     }
 
     [Theory]
+    [InlineData(0, 0)]
     [InlineData(1, 1)]
     [InlineData(3, 3)]
     [InlineData(5, 4)]
@@ -188,6 +189,23 @@ public sealed class ProjectileTests
         Assert.Equal(90f, target.Health.Value);
 
         range.Host.Advance(0.5);
+        Assert.True(shot.SceneObject.IsRemoved);
+    }
+
+    [Fact]
+    public void Sticking_again_does_not_put_off_the_end_set_by_the_first_stick()
+    {
+        var range = new Range(canStick: true, stickLifeTime: 1f);
+        var target = range.Target(3f);
+        range.FireOne();
+        range.Host.Step(6);
+        var shot = range.Shots[0];
+        Assert.Same(target.GetProjectileStickRoot(), shot.Transform.Parent);
+
+        range.Host.Advance(0.5);
+        shot.StickToTarget(target.Transform);
+        range.Host.Advance(0.5);
+
         Assert.True(shot.SceneObject.IsRemoved);
     }
 
