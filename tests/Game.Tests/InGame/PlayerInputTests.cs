@@ -26,13 +26,17 @@ public sealed class PlayerInputTests
     }
 
     [Theory]
-    [InlineData(0.1f, Look.Aim)]
-    [InlineData(0.09f, Look.None)]
-    [InlineData(-0.1f, Look.Aim)]
-    public void The_aim_stick_starts_aiming_at_its_dead_zone_inclusive(float deflection, Look expected)
+    [InlineData(0f, 0.1f, Look.Aim)]
+    [InlineData(0f, 0.09f, Look.None)]
+    [InlineData(0f, -0.1f, Look.Aim)]
+    [InlineData(0.5f, 0.1f, Look.Aim)]
+    [InlineData(0.5f, 0.09f, Look.None)]
+    public void The_aim_stick_aims_from_its_dead_zone_inclusive_and_stops_below_it(float from, float deflection, Look expected)
     {
         var rig = new PlayerRig();
+        rig.Input.SetAxis(GamepadAxis.RightX, from);
         rig.Host.Step();
+        Assert.Equal(from != 0f, rig.Model.IsAimingWithJoystick);
         rig.Input.SetAxis(GamepadAxis.RightX, deflection);
 
         rig.Host.Step();
