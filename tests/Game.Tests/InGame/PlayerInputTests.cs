@@ -128,6 +128,7 @@ public sealed class PlayerInputTests
         rig.Host.Step(2);
 
         Assert.Equal(Look.Aim, rig.Model.LookType.Value);
+        Assert.True(rig.Animator.GetBool("isAiming"));
         Assert.Equal(new Vector3(1f, 0f, 0f), rig.Player.GetAimAxis());
         Assert.Equal(1f, Vector3.Dot(rig.MeshForward, Vector3.UnitX), 4);
     }

@@ -118,19 +118,25 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void A_hit_names_the_shooter_as_causer_and_a_lethal_hit_kills()
+    public void A_lethal_hit_names_the_shooter_and_finds_its_shot_already_ended()
     {
         var range = new Range();
         var target = range.Target(3f);
         target.SetHealth(10f, null);
         SceneObject? killer = null;
-        target.OnDiedEvent.Subscribe(c => killer = c);
+        bool shotEndedBeforeTheDeath = false;
+        target.OnDiedEvent.Subscribe(c =>
+        {
+            killer = c;
+            shotEndedBeforeTheDeath = TestScene.ModelOf(range.Shots[0]).IsDestroyed.Value;
+        });
 
         range.FireOne();
         range.Host.Step(6);
 
         Assert.True(target.IsDied.Value);
         Assert.Same(range.Shooter, killer);
+        Assert.True(shotEndedBeforeTheDeath);
     }
 
     [Theory]
