@@ -60,23 +60,46 @@ public sealed class PlayerInputTests
         Assert.False(rig.Animator.GetBool("isAiming"));
     }
 
-    [Fact]
-    public void A_look_change_hands_the_facing_over_from_the_next_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_look_change_hands_the_facing_over_from_the_next_frame(bool withButton)
     {
-        var rig = new PlayerRig();
+        var rig = new PlayerRig(tune: withButton ? static p => p.Set("_shouldAimOnStickDown", false) : null);
         rig.Host.Step();
         rig.HoldStick(new Vector2(1f, 0f));
+        if (withButton)
+        {
+            rig.Input.SetAxis(GamepadAxis.RightX, -1f);
+        }
+
         rig.Host.Step(5);
 
-        // Facing runs before the stick-aim steps, so the frame that starts aiming still faces the movement.
-        rig.Input.SetAxis(GamepadAxis.RightX, -1f);
+        // Both facing steps run before the aim steps, so the frame that starts aiming still faces the movement.
+        if (withButton)
+        {
+            rig.Input.Press(MouseButton.Right);
+        }
+        else
+        {
+            rig.Input.SetAxis(GamepadAxis.RightX, -1f);
+        }
+
         rig.Host.Step();
         Assert.Equal(Look.Aim, rig.Model.LookType.Value);
         Assert.Equal(1f, Vector3.Dot(rig.MeshForward, Vector3.UnitX), 4);
         rig.Host.Step();
         Assert.Equal(1f, Vector3.Dot(rig.MeshForward, -Vector3.UnitX), 4);
 
-        rig.Input.SetAxis(GamepadAxis.RightX, 0f);
+        if (withButton)
+        {
+            rig.Input.Release(MouseButton.Right);
+        }
+        else
+        {
+            rig.Input.SetAxis(GamepadAxis.RightX, 0f);
+        }
+
         rig.Host.Step();
         Assert.Equal(Look.None, rig.Model.LookType.Value);
         Assert.Equal(1f, Vector3.Dot(rig.MeshForward, -Vector3.UnitX), 4);
