@@ -27,6 +27,20 @@ public sealed class PlayerCameraTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(180f, 0f, -1f)]
+    public void Aim_stick_up_faces_along_the_camera_forward_on_the_ground(float yaw, float x, float z)
+    {
+        var rig = new PlayerRig(cameraYaw: yaw);
+        rig.Input.SetAxis(GamepadAxis.RightY, 1f);
+
+        rig.Host.Step(3);
+
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, new Vector3(x, 0f, z)), 4);
+    }
+
+    [Theory]
     [InlineData(0f, -200f, 0f, 1f)]
     [InlineData(300f, 0f, 1f, 0f)]
     [InlineData(0f, 200f, 0f, -1f)]

@@ -26,13 +26,17 @@ public sealed class PlayerInputTests
     }
 
     [Theory]
-    [InlineData(0.1f, Look.Aim)]
-    [InlineData(0.09f, Look.None)]
-    [InlineData(-0.1f, Look.Aim)]
-    public void The_aim_stick_starts_aiming_at_its_dead_zone_inclusive(float deflection, Look expected)
+    [InlineData(0f, 0.1f, Look.Aim)]
+    [InlineData(0f, 0.09f, Look.None)]
+    [InlineData(0f, -0.1f, Look.Aim)]
+    [InlineData(0.5f, 0.1f, Look.Aim)]
+    [InlineData(0.5f, 0.09f, Look.None)]
+    public void The_aim_stick_aims_from_its_dead_zone_inclusive_and_stops_below_it(float from, float deflection, Look expected)
     {
         var rig = new PlayerRig();
+        rig.Input.SetAxis(GamepadAxis.RightX, from);
         rig.Host.Step();
+        Assert.Equal(from != 0f, rig.Model.IsAimingWithJoystick);
         rig.Input.SetAxis(GamepadAxis.RightX, deflection);
 
         rig.Host.Step();
@@ -54,6 +58,53 @@ public sealed class PlayerInputTests
 
         Assert.Equal([Look.None, Look.Aim, Look.None], looks);
         Assert.False(rig.Animator.GetBool("isAiming"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_look_change_hands_the_facing_over_from_the_next_frame(bool withButton)
+    {
+        var rig = new PlayerRig(tune: withButton ? static p => p.Set("_shouldAimOnStickDown", false) : null);
+        rig.Host.Step();
+        rig.HoldStick(new Vector2(1f, 0f));
+        if (withButton)
+        {
+            rig.Input.SetAxis(GamepadAxis.RightX, -1f);
+        }
+
+        rig.Host.Step(5);
+
+        // Both facing steps run before the aim steps, so the frame that starts aiming still faces the movement.
+        if (withButton)
+        {
+            rig.Input.Press(MouseButton.Right);
+        }
+        else
+        {
+            rig.Input.SetAxis(GamepadAxis.RightX, -1f);
+        }
+
+        rig.Host.Step();
+        Assert.Equal(Look.Aim, rig.Model.LookType.Value);
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, Vector3.UnitX), 4);
+        rig.Host.Step();
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, -Vector3.UnitX), 4);
+
+        if (withButton)
+        {
+            rig.Input.Release(MouseButton.Right);
+        }
+        else
+        {
+            rig.Input.SetAxis(GamepadAxis.RightX, 0f);
+        }
+
+        rig.Host.Step();
+        Assert.Equal(Look.None, rig.Model.LookType.Value);
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, -Vector3.UnitX), 4);
+        rig.Host.Step();
+        Assert.Equal(1f, Vector3.Dot(rig.MeshForward, Vector3.UnitX), 4);
     }
 
     [Fact]
@@ -100,6 +151,7 @@ public sealed class PlayerInputTests
         rig.Host.Step(2);
 
         Assert.Equal(Look.Aim, rig.Model.LookType.Value);
+        Assert.True(rig.Animator.GetBool("isAiming"));
         Assert.Equal(new Vector3(1f, 0f, 0f), rig.Player.GetAimAxis());
         Assert.Equal(1f, Vector3.Dot(rig.MeshForward, Vector3.UnitX), 4);
     }

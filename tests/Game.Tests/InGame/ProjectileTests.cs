@@ -97,6 +97,7 @@ public sealed class ProjectileTests
     }
 
     [Theory]
+    [InlineData(0, 0)]
     [InlineData(1, 1)]
     [InlineData(3, 3)]
     [InlineData(5, 4)]
@@ -117,19 +118,25 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void A_hit_names_the_shooter_as_causer_and_a_lethal_hit_kills()
+    public void A_lethal_hit_names_the_shooter_and_finds_its_shot_already_ended()
     {
         var range = new Range();
         var target = range.Target(3f);
         target.SetHealth(10f, null);
         SceneObject? killer = null;
-        target.OnDiedEvent.Subscribe(c => killer = c);
+        bool shotEndedBeforeTheDeath = false;
+        target.OnDiedEvent.Subscribe(c =>
+        {
+            killer = c;
+            shotEndedBeforeTheDeath = TestScene.ModelOf(range.Shots[0]).IsDestroyed.Value;
+        });
 
         range.FireOne();
         range.Host.Step(6);
 
         Assert.True(target.IsDied.Value);
         Assert.Same(range.Shooter, killer);
+        Assert.True(shotEndedBeforeTheDeath);
     }
 
     [Theory]
@@ -188,6 +195,23 @@ public sealed class ProjectileTests
         Assert.Equal(90f, target.Health.Value);
 
         range.Host.Advance(0.5);
+        Assert.True(shot.SceneObject.IsRemoved);
+    }
+
+    [Fact]
+    public void Sticking_again_does_not_put_off_the_end_set_by_the_first_stick()
+    {
+        var range = new Range(canStick: true, stickLifeTime: 1f);
+        var target = range.Target(3f);
+        range.FireOne();
+        range.Host.Step(6);
+        var shot = range.Shots[0];
+        Assert.Same(target.GetProjectileStickRoot(), shot.Transform.Parent);
+
+        range.Host.Advance(0.5);
+        shot.StickToTarget(target.Transform);
+        range.Host.Advance(0.5);
+
         Assert.True(shot.SceneObject.IsRemoved);
     }
 

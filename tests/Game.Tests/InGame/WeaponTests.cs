@@ -110,6 +110,7 @@ public sealed class WeaponTests
         Assert.Equal(TeamType.Enemy, model.Team);
         Assert.Null(shot.Transform.Parent);
         Assert.Equal(new Vector3(1f, 2f, 3f), shot.Transform.Position);
+        Assert.True(Rotations.Angle(rig.Weapon.Transform.Rotation, shot.Transform.Rotation) < 0.01f);
         var velocity = rig.Model.GetProjectileVelocity(rig.Weapon.Transform);
         Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(velocity), Vector3.UnitX), 4);
         Assert.Equal(10f / 0.075f, velocity.Length(), 2);

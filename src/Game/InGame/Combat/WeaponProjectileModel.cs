@@ -1,3 +1,4 @@
+using R3;
 using Vexo.Engine.Core;
 using Vexo.Engine.Physics;
 using Vexo.Engine.Reactive;
@@ -28,7 +29,7 @@ public sealed class WeaponProjectileModel(SceneObject? creator, TeamType team)
     public ReadOnlyReactiveValue<bool> IsDestroyed => _isDestroyed.ReadOnly;
 
     /// <summary>The transform the shot is to stick to; published synchronously inside <see cref="StickToCollision"/>.</summary>
-    public R3.Observable<Transform> OnStick => _onStick;
+    public Observable<Transform> OnStick => _onStick;
 
     public void SetDamage(float damage) => Damage = damage;
 

@@ -75,7 +75,8 @@ public sealed class WeaponProjectileVM : VM<WeaponProjectileModel>
         }
 
         _fireAutoDestroyTimer?.Dispose();
-        _fireAutoDestroyTimer = StartDestroyTimer(_stickLifeTime);
+        // Only the flight timer is kept for cancelling; the stick timer ends with the shot.
+        StartDestroyTimer(_stickLifeTime);
     }
 
     protected override void OnTriggerEnter(Collider other)
