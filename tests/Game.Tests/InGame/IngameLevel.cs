@@ -10,15 +10,17 @@ internal static class IngameLevel
 {
     public static string Path => System.IO.Path.Combine(RepositoryRoot(), "content", "levels", "Ingame.scene.json");
 
+    /// <summary>The engine's and the game's level types, as the desktop host registers them.</summary>
+    public static LevelTypes Types { get; } = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
+
     public static HeadlessHost Load()
     {
         var host = TestScene.Host();
-        var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
-        LevelLoader.RegisterAndLoad(host.World, Path, types);
+        LevelLoader.RegisterAndLoad(host.World, Path, Types);
         return host;
     }
 
-    private static string RepositoryRoot()
+    public static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
