@@ -1,0 +1,159 @@
+using System.Reflection;
+
+namespace Vexo.Engine.Core;
+
+// Creating objects, attaching behaviours, creation hooks and scene searches.
+public sealed partial class World
+{
+    /// <summary>Creates an empty, active object in the active scene (or under <paramref name="parent"/>, in its scene).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, ++_creationCounter)
+        {
+            Scene = parent?.SceneObject.Scene ?? Scenes.Active,
+        };
+        _objects.Add(obj);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, keepWorldPlacement: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>
+    /// Defers creation hooks until the batch ends, so that a whole tree (a scene, a template copy) is built and
+    /// its fields and references set before any hook runs. Batches nest.
+    /// </summary>
+    public CreationBatch BeginCreationBatch()
+    {
+        _batchDepth++;
+        return new CreationBatch(this);
+    }
+
+    /// <summary>The first active, enabled behaviour of type <typeparamref name="T"/> in the loaded scenes.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (int o = 0; o < _objects.Count; o++)
+        {
+            var obj = _objects[o];
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var behaviours = obj.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is T t && behaviours[i].Created && behaviours[i].IsActiveAndEnabled)
+                {
+                    return t;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results) where T : class
+    {
+        for (int o = 0; o < _objects.Count; o++)
+        {
+            var obj = _objects[o];
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            // Indexed loops: searches run in per-frame code and must not box an enumerator per object.
+            var behaviours = obj.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is T t && behaviours[i].Created && behaviours[i].IsActiveAndEnabled)
+                {
+                    results.Add(t);
+                }
+            }
+        }
+    }
+
+    internal Behaviour AttachBehaviour(SceneObject obj, Behaviour behaviour)
+    {
+        if (obj.IsRemoved)
+        {
+            throw new InvalidOperationException($"'{obj.Name}' has been removed; behaviours cannot be added to it.");
+        }
+
+        behaviour.SceneObject = obj;
+        behaviour.CreationIndex = ++_creationCounter;
+        behaviour.HasFrameHook = FrameHookCache.GetOrAdd(behaviour.GetType(), static t =>
+            t.GetMethod(nameof(Behaviour.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Behaviour));
+        obj.AddBehaviourInternal(behaviour);
+        _pendingStart.Add(behaviour);
+        if (_batchDepth > 0)
+        {
+            _pendingCreation.Add(behaviour);
+        }
+        else
+        {
+            RunCreation(behaviour);
+        }
+
+        return behaviour;
+    }
+
+    internal void UpdateActivation(Behaviour behaviour)
+    {
+        if (!behaviour.Created)
+        {
+            return;
+        }
+
+        bool active = behaviour.IsActiveAndEnabled;
+        if (active == behaviour.ActivationNotified)
+        {
+            return;
+        }
+
+        behaviour.ActivationNotified = active;
+        if (active)
+        {
+            Guard(behaviour, static (b, _) => b.OnActivated(), 0);
+        }
+        else
+        {
+            Guard(behaviour, static (b, _) => b.OnDeactivated(), 0);
+        }
+    }
+
+    internal void EndCreationBatch()
+    {
+        if (--_batchDepth > 0)
+        {
+            return;
+        }
+
+        // Hooks may create more objects; those run their own hooks at once (the batch is closed).
+        var pending = _pendingCreation.ToArray();
+        _pendingCreation.Clear();
+        foreach (var b in pending)
+        {
+            RunCreation(b);
+        }
+    }
+
+    private void RunCreation(Behaviour behaviour)
+    {
+        if (behaviour.IsDestroyed)
+        {
+            return;
+        }
+
+        behaviour.Created = true;
+        Guard(behaviour, static (b, _) => b.OnCreated(), 0);
+        if (!behaviour.IsDestroyed)
+        {
+            UpdateActivation(behaviour);
+        }
+    }
+}

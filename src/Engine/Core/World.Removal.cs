@@ -1,0 +1,160 @@
+namespace Vexo.Engine.Core;
+
+// Destroy requests and the end-of-frame removal of destroyed objects and behaviours.
+public sealed partial class World
+{
+    /// <summary>
+    /// Marks the object and its descendants destroyed now; they are removed at the end of the frame in
+    /// progress (or of the next frame, when called between frames).
+    /// </summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroyed(obj);
+        _destroyedObjects.Add(obj);
+    }
+
+    public void DestroyBehaviour(Behaviour behaviour)
+    {
+        if (behaviour.IsDestroyed)
+        {
+            return;
+        }
+
+        behaviour.IsDestroyed = true;
+        _destroyedBehaviours.Add(behaviour);
+    }
+
+    /// <summary>Destroys and removes at once every object of <paramref name="scene"/> (a scene load).</summary>
+    internal void DestroySceneObjects(Scene scene)
+    {
+        foreach (var obj in _objects)
+        {
+            if (obj.Scene == scene && !obj.IsDestroyed && obj.Transform.Parent is null)
+            {
+                MarkDestroyed(obj);
+                _destroyedObjects.Add(obj);
+            }
+        }
+
+        RemoveDestroyed();
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var b in obj.Behaviours)
+        {
+            b.IsDestroyed = true;
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            MarkDestroyed(child.SceneObject);
+        }
+    }
+
+    private void RemoveDestroyed()
+    {
+        // Destruction hooks may destroy more; keep going until nothing is left.
+        while (_destroyedObjects.Count > 0 || _destroyedBehaviours.Count > 0)
+        {
+            if (_destroyedBehaviours.Count > 0)
+            {
+                var behaviours = _destroyedBehaviours.ToArray();
+                _destroyedBehaviours.Clear();
+                foreach (var b in behaviours)
+                {
+                    if (!b.SceneObject.IsRemoved && !b.SceneObject.IsDestroyed)
+                    {
+                        RemoveBehaviour(b);
+                    }
+                }
+            }
+
+            if (_destroyedObjects.Count > 0)
+            {
+                var roots = _destroyedObjects.ToArray();
+                _destroyedObjects.Clear();
+                foreach (var root in roots)
+                {
+                    if (!root.IsRemoved)
+                    {
+                        RemoveTree(root);
+                    }
+                }
+
+                _objects.RemoveAll(static o => o.IsRemoved);
+            }
+        }
+    }
+
+    private void RemoveBehaviour(Behaviour b)
+    {
+        EndBehaviour(b);
+        b.SceneObject.RemoveBehaviourInternal(b);
+        Routines.StopAll(b);
+        foreach (var s in _systems)
+        {
+            Guard(s, static (sys, x) => sys.OnBehaviourRemoved(x), b);
+        }
+    }
+
+    private void RemoveTree(SceneObject root)
+    {
+        var tree = new List<SceneObject>();
+        Collect(root, tree);
+        foreach (var obj in tree)
+        {
+            foreach (var b in obj.Behaviours)
+            {
+                EndBehaviour(b);
+            }
+        }
+
+        root.Transform.RemoveFromParentForRemoval();
+        foreach (var obj in tree)
+        {
+            obj.IsRemoved = true;
+            obj.ReleaseLifetime();
+            foreach (var b in obj.Behaviours)
+            {
+                Routines.StopAll(b);
+            }
+
+            foreach (var s in _systems)
+            {
+                Guard(s, static (sys, o) => sys.OnObjectRemoved(o), obj);
+            }
+        }
+    }
+
+    private void EndBehaviour(Behaviour b)
+    {
+        if (!b.Created)
+        {
+            return;
+        }
+
+        if (b.ActivationNotified)
+        {
+            b.ActivationNotified = false;
+            Guard(b, static (x, _) => x.OnDeactivated(), 0);
+        }
+
+        Guard(b, static (x, _) => x.OnDestroyed(), 0);
+    }
+
+    private static void Collect(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        foreach (var child in obj.Transform.Children)
+        {
+            Collect(child.SceneObject, into);
+        }
+    }
+}
