@@ -125,9 +125,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetBehaviourInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetBehaviourInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -146,9 +147,10 @@ public sealed class SceneObject
         }
 
         GetBehaviours(results);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.SceneObject.GetBehavioursInChildren(results, includeInactive);
+            children[i].SceneObject.GetBehavioursInChildren(results, includeInactive);
         }
     }
 

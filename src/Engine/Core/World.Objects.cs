@@ -32,7 +32,17 @@ public sealed partial class World
     }
 
     /// <summary>The first active, enabled behaviour of type <typeparamref name="T"/> in the loaded scenes.</summary>
-    public T? FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class => Search<T>(null);
+
+    /// <summary>
+    /// Adds every active, enabled behaviour of type <typeparamref name="T"/> in the loaded scenes to
+    /// <paramref name="results"/> (not cleared first), in creation order.
+    /// </summary>
+    public void FindAll<T>(List<T> results) where T : class => Search(results);
+
+    // With no list, stops at the first match. Indexed loops: searches run in per-frame code and must not box an
+    // enumerator per object.
+    private T? Search<T>(List<T>? results) where T : class
     {
         for (int o = 0; o < _objects.Count; o++)
         {
@@ -45,36 +55,21 @@ public sealed partial class World
             var behaviours = obj.Behaviours;
             for (int i = 0; i < behaviours.Count; i++)
             {
-                if (behaviours[i] is T t && behaviours[i].Created && behaviours[i].IsActiveAndEnabled)
+                if (behaviours[i] is not T t || !behaviours[i].Created || !behaviours[i].IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                if (results is null)
                 {
                     return t;
                 }
+
+                results.Add(t);
             }
         }
 
         return null;
-    }
-
-    public void FindAll<T>(List<T> results) where T : class
-    {
-        for (int o = 0; o < _objects.Count; o++)
-        {
-            var obj = _objects[o];
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            // Indexed loops: searches run in per-frame code and must not box an enumerator per object.
-            var behaviours = obj.Behaviours;
-            for (int i = 0; i < behaviours.Count; i++)
-            {
-                if (behaviours[i] is T t && behaviours[i].Created && behaviours[i].IsActiveAndEnabled)
-                {
-                    results.Add(t);
-                }
-            }
-        }
     }
 
     internal Behaviour AttachBehaviour(SceneObject obj, Behaviour behaviour)

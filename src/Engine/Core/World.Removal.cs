@@ -47,14 +47,16 @@ public sealed partial class World
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var b in obj.Behaviours)
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
-            b.IsDestroyed = true;
+            behaviours[i].IsDestroyed = true;
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child.SceneObject);
+            MarkDestroyed(children[i].SceneObject);
         }
     }
 
@@ -110,9 +112,10 @@ public sealed partial class World
         Collect(root, tree);
         foreach (var obj in tree)
         {
-            foreach (var b in obj.Behaviours)
+            var behaviours = obj.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
-                EndBehaviour(b);
+                EndBehaviour(behaviours[i]);
             }
         }
 
@@ -121,9 +124,10 @@ public sealed partial class World
         {
             obj.IsRemoved = true;
             obj.ReleaseLifetime();
-            foreach (var b in obj.Behaviours)
+            var behaviours = obj.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
-                Routines.StopAll(b);
+                Routines.StopAll(behaviours[i]);
             }
 
             foreach (var s in _systems)
@@ -152,9 +156,10 @@ public sealed partial class World
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject, into);
+            Collect(children[i].SceneObject, into);
         }
     }
 }
