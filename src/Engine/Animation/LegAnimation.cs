@@ -100,7 +100,7 @@ public sealed class LegAnimation : Behaviour, IAnimated
     {
         if (leg is not null && !leg.SceneObject.IsRemoved)
         {
-            leg.LocalRotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * (MathF.PI / 180f));
+            leg.LocalRotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Rotations.DegToRad);
         }
     }
 

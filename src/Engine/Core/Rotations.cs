@@ -8,8 +8,11 @@ namespace Vexo.Engine.Core;
 /// </summary>
 public static class Rotations
 {
-    private const float DegToRad = MathF.PI / 180f;
-    private const float RadToDeg = 180f / MathF.PI;
+    /// <summary>Radians per degree.</summary>
+    public const float DegToRad = MathF.PI / 180f;
+
+    /// <summary>Degrees per radian.</summary>
+    public const float RadToDeg = 180f / MathF.PI;
 
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 

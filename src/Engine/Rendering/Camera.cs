@@ -11,8 +11,6 @@ namespace Vexo.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private const float DegToRad = MathF.PI / 180f;
-
     [LevelField]
     private float _fieldOfView = 45f;
 
@@ -127,7 +125,7 @@ public sealed class Camera : Behaviour
                 return m;
             }
 
-            float f = 1f / MathF.Tan(_fieldOfView * DegToRad * 0.5f);
+            float f = 1f / MathF.Tan(_fieldOfView * Rotations.DegToRad * 0.5f);
             m.M11 = f / aspect;
             m.M22 = f;
             m.M33 = (far + near) / (far - near);
@@ -182,7 +180,7 @@ public sealed class Camera : Behaviour
             return new Vector2(v.X / (_orthographicSize * aspect), v.Y / _orthographicSize);
         }
 
-        float f = 1f / MathF.Tan(_fieldOfView * DegToRad * 0.5f);
+        float f = 1f / MathF.Tan(_fieldOfView * Rotations.DegToRad * 0.5f);
         // Points on the camera plane have no projection; keep them finite and off to the side.
         float z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         return new Vector2(v.X * f / (aspect * z), v.Y * f / z);
@@ -198,7 +196,7 @@ public sealed class Camera : Behaviour
             return new Vector3(nx * _orthographicSize * aspect, ny * _orthographicSize, depth);
         }
 
-        float tan = MathF.Tan(_fieldOfView * DegToRad * 0.5f);
+        float tan = MathF.Tan(_fieldOfView * Rotations.DegToRad * 0.5f);
         return new Vector3(nx * tan * aspect * depth, ny * tan * depth, depth);
     }
 }

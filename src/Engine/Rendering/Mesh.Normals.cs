@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexo.Engine.Core;
 
 namespace Vexo.Engine.Rendering;
 
@@ -54,7 +55,7 @@ public sealed partial class Mesh
             list.Add(corner);
         }
 
-        float cosLimit = MathF.Cos(Math.Clamp(smoothingAngleDegrees, 0f, 180f) * (MathF.PI / 180f)) - 1e-5f;
+        float cosLimit = MathF.Cos(Math.Clamp(smoothingAngleDegrees, 0f, 180f) * Rotations.DegToRad) - 1e-5f;
         var sums = new Vector3[_vertices.Length];
         for (int corner = 0; corner < triangles.Length; corner++)
         {

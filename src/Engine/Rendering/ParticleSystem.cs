@@ -176,7 +176,7 @@ public sealed class ParticleSystem : Behaviour
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var random = World.Random;
-        float cosHalf = MathF.Cos(Math.Clamp(_coneAngle, 0f, 180f) * (MathF.PI / 180f));
+        float cosHalf = MathF.Cos(Math.Clamp(_coneAngle, 0f, 180f) * Rotations.DegToRad);
         for (int i = 0; i < count && _count < _particles.Length; i++)
         {
             // Uniform over the spherical cap around +Z, then turned to the object's forward.

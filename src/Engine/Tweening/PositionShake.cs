@@ -96,7 +96,7 @@ public sealed class PositionShake : Tween
             axis = Vector3.Cross(back, MathF.Abs(back.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
         }
 
-        float angle = random.Range(-_randomness, _randomness) * (MathF.PI / 180f);
+        float angle = random.Range(-_randomness, _randomness) * Rotations.DegToRad;
         return Vector3.Normalize(Vector3.Transform(back, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle)));
     }
 }
