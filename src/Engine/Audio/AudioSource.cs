@@ -89,9 +89,6 @@ public sealed class AudioSource : Behaviour
     /// <summary>Continues a paused clip at its position.</summary>
     public void UnPause() => _voice?.Resume();
 
-    /// <summary>Same as <see cref="UnPause"/>.</summary>
-    public void Resume() => _voice?.Resume();
-
     protected internal override void OnCreated()
     {
         if (Clip is null && !string.IsNullOrEmpty(_clipPath))

@@ -42,10 +42,8 @@ public sealed class HeadlessHost
 
     public int FrameCount => World.Clock.FrameCount;
 
-    /// <summary>Runs one frame.</summary>
     public void Step() => World.Step(FrameTime);
 
-    /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames)
     {
         for (int i = 0; i < frames; i++)
@@ -58,29 +56,4 @@ public sealed class HeadlessHost
     public void Advance(double seconds) => Step((int)Math.Round(seconds / FrameTime));
 
     public void LoadScene(string name) => World.Scenes.Load(name);
-}
-
-public sealed class HeadlessHostOptions
-{
-    public float FrameTime { get; init; } = HeadlessHost.DefaultFrameTime;
-
-    public int Seed { get; init; }
-
-    public string? ResourcesRoot { get; init; }
-
-    public Storage.StoredSettings? Settings { get; init; }
-
-    /// <summary>Tests want errors raised in hooks and subscribers to fail them; on by default.</summary>
-    public bool RethrowErrors { get; init; } = true;
-
-    public bool EchoLog { get; init; }
-}
-
-internal sealed class TeeLogSink(ILogSink first, ILogSink second) : ILogSink
-{
-    public void Write(in LogEntry entry)
-    {
-        first.Write(entry);
-        second.Write(entry);
-    }
 }

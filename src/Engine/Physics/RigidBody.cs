@@ -197,7 +197,6 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>Length of <see cref="Velocity"/>.</summary>
     public float Speed => Velocity.Length();
 
     internal JBody? Body { get; set; }

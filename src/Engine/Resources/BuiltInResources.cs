@@ -2,14 +2,6 @@ using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Resources;
 
-/// <summary>A text file loaded as a built-in resource.</summary>
-public sealed class TextAsset(string name, string text)
-{
-    public string Name { get; } = name;
-
-    public string Text { get; } = text;
-}
-
 /// <summary>
 /// Assets under one folder (content/Resources), addressed by folder and name without extension
 /// ("SE/common_button"). Each asset type has a loader with the file extensions it reads. A missing asset
@@ -127,23 +119,4 @@ public sealed class BuiltInResources
     }
 
     private readonly record struct PendingRequest(object Request, Action Complete);
-}
-
-/// <summary>An asynchronous resource load; <see cref="IsDone"/> once a later frame has begun.</summary>
-public sealed class ResourceRequest<T>(string path) where T : class
-{
-    public string Path { get; } = path;
-
-    public bool IsDone { get; private set; }
-
-    public T? Asset { get; private set; }
-
-    public event Action<ResourceRequest<T>>? Completed;
-
-    internal void Complete(T? asset)
-    {
-        Asset = asset;
-        IsDone = true;
-        Completed?.Invoke(this);
-    }
 }

@@ -1,0 +1,17 @@
+namespace Vexo.Engine.Hosting;
+
+public sealed class HeadlessHostOptions
+{
+    public float FrameTime { get; init; } = HeadlessHost.DefaultFrameTime;
+
+    public int Seed { get; init; }
+
+    public string? ResourcesRoot { get; init; }
+
+    public Storage.StoredSettings? Settings { get; init; }
+
+    /// <summary>Tests want errors raised in hooks and subscribers to fail them; on by default.</summary>
+    public bool RethrowErrors { get; init; } = true;
+
+    public bool EchoLog { get; init; }
+}

@@ -1,0 +1,3 @@
+namespace Vexo.Engine.Input;
+
+public sealed class InputBindingsException(string message) : Exception(message);

@@ -1,0 +1,9 @@
+namespace Vexo.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
