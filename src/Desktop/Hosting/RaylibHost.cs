@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Input;
 using Vexo.Desktop.Rendering;
 using Vexo.Desktop.Settings;
+using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
+using Vexo.Engine.Rendering;
 
 namespace Vexo.Desktop.Hosting;
 
@@ -14,6 +17,9 @@ namespace Vexo.Desktop.Hosting;
 /// </summary>
 internal sealed partial class RaylibHost : IDisposable
 {
+    // Frames left out of the allocation figure of a bench run: caches and first-use paths fill up in these.
+    private const int WarmUpFrames = 60;
+
     private readonly World _world;
     private readonly DesktopOptions _options;
     private readonly UserSettingsFile _settingsFile;
@@ -57,7 +63,7 @@ internal sealed partial class RaylibHost : IDisposable
             UpdateFocus();
             ApplyFrameRate();
 
-            Vexo.Engine.Rendering.Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+            Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             float dt = _timer.Next();
             if (_focused || _timer.IsFixed)
             {
@@ -136,18 +142,16 @@ internal sealed partial class RaylibHost : IDisposable
     {
         if (Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left))
         {
-            _world.GetSystem<Vexo.Engine.Rendering.RenderScene>().ClickAt(Raylib.GetMousePosition());
+            _world.GetSystem<RenderScene>().ClickAt(Raylib.GetMousePosition());
         }
     }
-
-    private const int WarmUpFrames = 60;
 
     private void ReportBench()
     {
         int measured = FrameCount - WarmUpFrames;
         long perFrame = measured > 0 ? (GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmUp) / measured : -1;
         Console.WriteLine(string.Create(
-            System.Globalization.CultureInfo.InvariantCulture,
+            CultureInfo.InvariantCulture,
             $"Instancing bench ({(_renderer.UseInstancing ? "instanced" : "one draw call per object")}): {_stats.LastDrawnObjects} objects, {_stats.LastDrawCalls} draw calls per frame, {_stats.AverageWorkMs:0.00} ms per frame (update + draw, mean of the last {Math.Min(FrameCount, 120)} frames), {perFrame} bytes allocated per frame after warm-up"));
     }
 
@@ -163,7 +167,7 @@ internal sealed partial class RaylibHost : IDisposable
         _focused = focused;
         _input.Enabled = focused;
         _world.SetPaused(!focused);
-        (_world.GetSystem<Vexo.Engine.Audio.AudioSystem>().Backend as Audio.RaylibAudioBackend)?.SetSuspended(!focused);
+        (_world.GetSystem<AudioSystem>().Backend as Audio.RaylibAudioBackend)?.SetSuspended(!focused);
         if (focused)
         {
             _timer.Restart();

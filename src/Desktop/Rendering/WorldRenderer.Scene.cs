@@ -45,7 +45,7 @@ internal sealed partial class WorldRenderer
         };
     }
 
-    private bool BeginCamera(EngineCamera camera)
+    private void BeginCamera(EngineCamera camera)
     {
         // Any raylib camera starts the 3D mode; the engine's own matrices then replace raylib's.
         var position = camera.Transform.Position;
@@ -57,7 +57,6 @@ internal sealed partial class WorldRenderer
 
         // The engine's frame is left-handed: faces seen from outside wind clockwise on screen.
         Rlgl.SetCullFace(RaylibCullFront);
-        return true;
     }
 
     private void EndCamera()

@@ -61,18 +61,13 @@ internal sealed partial class WorldRenderer
     /// <summary>On-screen sticks: a translucent base with a rim, and the knob where the drag holds it.</summary>
     private void DrawJoysticks()
     {
-        // A scene search allocates nothing, so sticks spawned at any time are drawn from their first frame.
+        // The search returns active, enabled sticks only and allocates nothing, so it runs every frame.
         _joysticks.Clear();
         _world.FindAll(_joysticks);
 
         for (int i = 0; i < _joysticks.Count; i++)
         {
             var stick = _joysticks[i];
-            if (!stick.IsActiveAndEnabled || stick.IsDestroyed)
-            {
-                continue;
-            }
-
             bool held = stick.IsHeld;
             var center = stick.BaseCenter;
             float radius = stick.Radius;

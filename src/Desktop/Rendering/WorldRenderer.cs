@@ -45,8 +45,9 @@ internal sealed partial class WorldRenderer : IDisposable
         var lighting = ReadLighting(scene);
         Raylib.ClearBackground(ToColor(lighting.Background));
         var camera = scene.MainCamera;
-        if (camera is not null && BeginCamera(camera))
+        if (camera is not null)
         {
+            BeginCamera(camera);
             var eye = camera.Transform.Position;
             _shader.SetFrame(lighting, eye);
             CollectRenderers(scene, eye);
@@ -95,6 +96,6 @@ internal sealed partial class WorldRenderer : IDisposable
         Fonts.Dispose();
     }
 
-    internal static Raylib_cs.Color ToColor(Vector3 rgb) =>
+    private static Raylib_cs.Color ToColor(Vector3 rgb) =>
         new((byte)Math.Clamp(rgb.X * 255f, 0f, 255f), (byte)Math.Clamp(rgb.Y * 255f, 0f, 255f), (byte)Math.Clamp(rgb.Z * 255f, 0f, 255f), (byte)255);
 }
