@@ -62,7 +62,11 @@ public abstract class Behaviour
     public SceneObject Spawn(ObjectTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         template.Spawn(World, position, rotation, parent);
 
-    /// <summary>Starts a routine stepped by the frame loop. Yield null to wait one frame, or a <see cref="WaitUntil"/>.</summary>
+    /// <summary>
+    /// Starts a routine stepped by the frame loop; it runs at once up to its first yield. Yield null to wait one
+    /// frame, an <see cref="IRoutineWait"/> (<see cref="WaitUntil"/>, <see cref="WaitSeconds"/>) to wait on it, or
+    /// another enumerator to run it to its end first.
+    /// </summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
     public void StopRoutine(Routine routine) => routine.Stop();
@@ -84,7 +88,10 @@ public abstract class Behaviour
     {
     }
 
-    /// <summary>Runs once, in the frame after creation, before the first <see cref="OnFrame"/>.</summary>
+    /// <summary>
+    /// Runs once, early in the first frame after creation in which the behaviour is active and enabled, before
+    /// its first <see cref="OnFrame"/>.
+    /// </summary>
     protected internal virtual void OnFirstFrame()
     {
     }
@@ -94,10 +101,18 @@ public abstract class Behaviour
     {
     }
 
+    /// <summary>
+    /// Runs after the physics step in which a collider of this object began to overlap <paramref name="other"/>,
+    /// at least one of them a trigger; once per pair.
+    /// </summary>
     protected internal virtual void OnTriggerEnter(Collider other)
     {
     }
 
+    /// <summary>
+    /// Runs after the physics step in which that overlap ended. Destroying or deactivating either object reports
+    /// no exit.
+    /// </summary>
     protected internal virtual void OnTriggerExit(Collider other)
     {
     }
