@@ -110,15 +110,7 @@ public sealed class AnimationControllerAsset : Asset
         for (int i = 0; i < _parameters.Count; i++)
         {
             var p = _parameters[i] ?? throw Fail($"_parameters[{i}]: expected a parameter, got null");
-            if (string.IsNullOrEmpty(p.Name))
-            {
-                throw Fail($"_parameters[{i}]._name: expected a parameter name, got an empty one");
-            }
-
-            if (!_parameterIndex.TryAdd(p.Name, i))
-            {
-                throw Fail($"_parameters[{i}]._name: the name \"{p.Name}\" is already used by _parameters[{_parameterIndex[p.Name]}]");
-            }
+            AddName(_parameterIndex, "_parameters", i, p.Name, "parameter");
         }
 
         if (_states.Count == 0)
@@ -129,15 +121,7 @@ public sealed class AnimationControllerAsset : Asset
         for (int i = 0; i < _states.Count; i++)
         {
             var s = _states[i] ?? throw Fail($"_states[{i}]: expected a state, got null");
-            if (string.IsNullOrEmpty(s.Name))
-            {
-                throw Fail($"_states[{i}]._name: expected a state name, got an empty one");
-            }
-
-            if (!_stateIndex.TryAdd(s.Name, i))
-            {
-                throw Fail($"_states[{i}]._name: the name \"{s.Name}\" is already used by _states[{_stateIndex[s.Name]}]");
-            }
+            AddName(_stateIndex, "_states", i, s.Name, "state");
 
             if (s.SpeedParameter.Length > 0 && KindOf(s.SpeedParameter) != AnimationParameterKind.Float)
             {
@@ -158,6 +142,19 @@ public sealed class AnimationControllerAsset : Asset
         for (int i = 0; i < _transitions.Count; i++)
         {
             ResolveTransition(i);
+        }
+    }
+
+    private void AddName(Dictionary<string, int> index, string list, int i, string? name, string what)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            throw Fail($"{list}[{i}]._name: expected a {what} name, got an empty one");
+        }
+
+        if (!index.TryAdd(name, i))
+        {
+            throw Fail($"{list}[{i}]._name: the name \"{name}\" is already used by {list}[{index[name]}]");
         }
     }
 

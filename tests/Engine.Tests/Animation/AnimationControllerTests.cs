@@ -131,12 +131,18 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
-    public void Controller_with_duplicate_state_names_is_refused()
+    public void Controller_with_duplicate_state_or_parameter_names_is_refused()
     {
-        var error = Assert.Throws<ArgumentException>(() => AnimationControllerAsset.Create(
+        var states = Assert.Throws<ArgumentException>(() => AnimationControllerAsset.Create(
             "Twice", [], [new AnimationState("Idle", AnimationPose.Idle), new AnimationState("Idle", AnimationPose.Still)], []));
+        var parameters = Assert.Throws<ArgumentException>(() => AnimationControllerAsset.Create(
+            "Twice",
+            [new AnimationParameter("Velocity", AnimationParameterKind.Float), new AnimationParameter("Velocity", AnimationParameterKind.Bool)],
+            [new AnimationState("Idle", AnimationPose.Idle)],
+            []));
 
-        Assert.Contains("_states[1]._name: the name \"Idle\" is already used by _states[0]", error.Message, StringComparison.Ordinal);
+        Assert.Contains("_states[1]._name: the name \"Idle\" is already used by _states[0]", states.Message, StringComparison.Ordinal);
+        Assert.Contains("_parameters[1]._name: the name \"Velocity\" is already used by _parameters[0]", parameters.Message, StringComparison.Ordinal);
     }
 
     private float MaxBob(double seconds)
