@@ -56,7 +56,7 @@ public sealed class GameClock : TimeProvider
     /// Starts a frame of <paramref name="frameSeconds"/> unscaled seconds and fires the timers that fall due.
     /// Time is accumulated in seconds and rounded to ticks once, so equal frames never drift.
     /// </summary>
-    public void Advance(float frameSeconds)
+    internal void Advance(float frameSeconds)
     {
         FrameCount++;
         UnscaledDeltaTime = frameSeconds;

@@ -10,7 +10,8 @@ namespace Vexo.Engine.Core;
 /// One running engine: scene objects, scenes, clock, input and the frame loop. <see cref="Step"/> runs one
 /// frame in this order:
 /// 1. input is sampled and this frame's pressed/released edges computed;
-/// 2. the clock advances by frame time x time scale and due timers fire;
+/// 2. the clock advances by frame time x time scale and due timers fire; asynchronous resource loads
+///    requested earlier complete;
 /// 3. first-frame hooks of behaviours created before this frame began, in creation order;
 /// 4. physics (systems' <see cref="WorldSystem.OnPhysicsStage"/>), with trigger callbacks;
 /// 5. update: live active objects in creation order run their behaviours' frame hooks, then their

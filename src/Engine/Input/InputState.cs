@@ -24,7 +24,8 @@ public sealed class InputState(IInputSource source)
 
     public int TouchCount => _snapshot.Touches.Count;
 
-    public void BeginFrame()
+    /// <summary>Frame stage 1: samples the source and computes this frame's edges.</summary>
+    internal void BeginFrame()
     {
         Array.Copy(_snapshot.GamepadAxes, _previousAxes, _previousAxes.Length);
         Source.Sample(_snapshot);

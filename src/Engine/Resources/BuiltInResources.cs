@@ -49,8 +49,8 @@ public sealed class BuiltInResources
         return request;
     }
 
-    /// <summary>Completes the asynchronous requests made before this call.</summary>
-    public void Update()
+    /// <summary>Frame stage 2: completes the asynchronous requests made before this call.</summary>
+    internal void Update()
     {
         if (_pending.Count == 0)
         {
