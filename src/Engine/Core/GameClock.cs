@@ -23,13 +23,16 @@ public sealed class GameClock : TimeProvider
     /// <summary>Scaled length of the current frame in seconds.</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>Length of the current frame in seconds as the host gave it, whatever the time scale.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since start.</summary>
     public float Time => (float)(_nowTicks / (double)TimeSpan.TicksPerSecond);
 
+    /// <summary>Scaled seconds since start, as a double; within a timer callback, the time the timer fell due.</summary>
     public double ElapsedSeconds => _nowTicks / (double)TimeSpan.TicksPerSecond;
 
+    /// <summary>Unscaled seconds since start; runs on while the time scale is 0.</summary>
     public float UnscaledTime => (float)_unscaledSeconds;
 
     /// <summary>Frames begun so far; the first frame is number 1.</summary>

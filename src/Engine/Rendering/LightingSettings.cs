@@ -11,8 +11,10 @@ public sealed class LightingSettings
 
     public Color FogColor { get; set; } = new(0.55f, 0.7f, 0.85f);
 
+    /// <summary>Distance from the camera, in world units, where fog begins.</summary>
     public float FogStart { get; set; } = 30f;
 
+    /// <summary>Distance from the camera, in world units, where fog hides everything.</summary>
     public float FogEnd { get; set; } = 80f;
 
     /// <summary>Bumped by <see cref="SceneLighting"/> and other writers that want the host to notice.</summary>

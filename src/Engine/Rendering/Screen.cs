@@ -17,8 +17,10 @@ public static class Screen
 
     static Screen() => EngineStatics.Register(Reset);
 
+    /// <summary>Surface width in pixels.</summary>
     public static int Width { get; private set; } = DefaultWidth;
 
+    /// <summary>Surface height in pixels.</summary>
     public static int Height { get; private set; } = DefaultHeight;
 
     /// <summary>Height over width, as floating point.</summary>

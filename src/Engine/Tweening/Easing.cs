@@ -12,6 +12,7 @@ public static class Easing
     private const float BackOvershoot = 1.70158f;
     private const float ElasticPeriod = 0.3f;
 
+    /// <summary>Eased progress for progress <paramref name="t"/>; values outside [0, 1] are clamped to it.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f)
