@@ -28,24 +28,7 @@ internal sealed partial class LoadSession
                 Error(file, node, "assets", string.Empty, "an asset needs a \"name\"");
             }
 
-            var typeProperty = node.Find("type");
-            Type? type = null;
-            if (typeProperty is null)
-            {
-                Error(file, node, path, string.Empty, "an asset needs a \"type\"");
-            }
-            else if (typeProperty.Value.Kind != LevelJsonKind.String)
-            {
-                Error(file, typeProperty.Value, path, "type", $"expected an asset type name, got {typeProperty.Value.Describe()}");
-            }
-            else
-            {
-                type = _types.ResolveAsset(typeProperty.Value.Text, out string? error);
-                if (type is null)
-                {
-                    Error(file, typeProperty.Value, path, "type", error!);
-                }
-            }
+            var type = ReadType(file, node, path, asset: true);
 
             if (name is null || type is null)
             {

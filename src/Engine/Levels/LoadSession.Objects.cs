@@ -171,24 +171,7 @@ internal sealed partial class LoadSession
         }
 
         CheckKeys(file, node, BehaviourKeys, path, "key");
-        var typeProperty = node.Find("type");
-        Type? type = null;
-        if (typeProperty is null)
-        {
-            Error(file, node, path, string.Empty, "a behaviour needs a \"type\"");
-        }
-        else if (typeProperty.Value.Kind != LevelJsonKind.String)
-        {
-            Error(file, typeProperty.Value, path, "type", $"expected a behaviour type name, got {typeProperty.Value.Describe()}");
-        }
-        else
-        {
-            type = _types.ResolveBehaviour(typeProperty.Value.Text, out string? error);
-            if (type is null)
-            {
-                Error(file, typeProperty.Value, path, "type", error!);
-            }
-        }
+        var type = ReadType(file, node, path, asset: false);
 
         // Without a type there is nothing to check the fields against; the type error says enough.
         if (type is null)

@@ -288,6 +288,34 @@ internal sealed partial class LoadSession
         return node.Text;
     }
 
+    /// <summary>The behaviour or asset type a declaration's "type" names, or null with the error recorded.</summary>
+    private Type? ReadType(LevelFile file, LevelJsonNode node, string objectPath, bool asset)
+    {
+        string what = asset ? "an asset" : "a behaviour";
+        var property = node.Find("type");
+        if (property is null)
+        {
+            Error(file, node, objectPath, string.Empty, $"{what} needs a \"type\"");
+            return null;
+        }
+
+        var value = property.Value;
+        if (value.Kind != LevelJsonKind.String)
+        {
+            Error(file, value, objectPath, "type", $"expected {what} type name, got {value.Describe()}");
+            return null;
+        }
+
+        string? error;
+        var type = asset ? _types.ResolveAsset(value.Text, out error) : _types.ResolveBehaviour(value.Text, out error);
+        if (type is null)
+        {
+            Error(file, value, objectPath, "type", error!);
+        }
+
+        return type;
+    }
+
     private void CheckKeys(LevelFile file, LevelJsonNode node, string[] allowed, string objectPath, string what)
     {
         foreach (var p in node.Properties)

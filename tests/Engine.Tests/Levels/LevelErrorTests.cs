@@ -21,6 +21,24 @@ public sealed class LevelErrorTests
         ["misspelt behaviour type"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleHelth" }] }"""),
             new(Scene, 2, 43, "A", "type", "unknown behaviour type 'SampleHelth'; did you mean 'SampleHealth'?")),
+        ["behaviour without a type"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "id": "b" }] }"""),
+            new(Scene, 2, 33, "A", "", "a behaviour needs a \"type\"")),
+        ["behaviour type that is not a name"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": 5 }] }"""),
+            new(Scene, 2, 43, "A", "type", "expected a behaviour type name, got 5")),
+        ["asset without a type"] = new(
+            Files(Scene, """
+                { "scene": "S",
+                  "assets": [{ "name": "M" }] }
+                """),
+            new(Scene, 2, 14, "assets/M", "", "an asset needs a \"type\"")),
+        ["asset type that is not a name"] = new(
+            Files(Scene, """
+                { "scene": "S",
+                  "assets": [{ "name": "M", "type": true }] }
+                """),
+            new(Scene, 2, 37, "assets/M", "type", "expected an asset type name, got true")),
         ["unknown field"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleHealth", "fields": { "_maxHelth": 3 } }] }"""),
             new(Scene, 2, 71, "A", "_maxHelth", "unknown field of SampleHealth; did you mean '_maxHealth'? settable fields: _maxHealth, _regenPerSecond, _team")),
