@@ -38,52 +38,38 @@ public sealed partial class PhysicsSystem
     private void DeliverTriggers()
     {
         SortCurrent();
-        var world = World;
-        var keys = _currentKeys;
-        var pairs = _currentPairs;
-        var oldKeys = _previousKeys;
-        var oldPairs = _previousPairs;
-
-        // Both lists are sorted: walk them side by side.
-        int i = 0;
-        for (int j = 0; j < oldKeys.Count; j++)
-        {
-            ulong key = oldKeys[j];
-            while (i < keys.Count && keys[i] < key)
-            {
-                i++;
-            }
-
-            if ((i == keys.Count || keys[i] != key) && IsValid(oldPairs[j]))
-            {
-                var pair = oldPairs[j];
-                Deliver(world, pair.A, pair.B, enter: false);
-                Deliver(world, pair.B, pair.A, enter: false);
-            }
-        }
-
-        int k = 0;
-        for (i = 0; i < keys.Count; i++)
-        {
-            ulong key = keys[i];
-            while (k < oldKeys.Count && oldKeys[k] < key)
-            {
-                k++;
-            }
-
-            if ((k == oldKeys.Count || oldKeys[k] != key) && IsValid(pairs[i]))
-            {
-                var pair = pairs[i];
-                Deliver(world, pair.A, pair.B, enter: true);
-                Deliver(world, pair.B, pair.A, enter: true);
-            }
-        }
+        DeliverUnmatched(World, _previousKeys, _previousPairs, _currentKeys, enter: false);
+        DeliverUnmatched(World, _currentKeys, _currentPairs, _previousKeys, enter: true);
 
         // The current pairs become the previous ones; the old lists are cleared and refilled by the next step.
         (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
         (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
         _currentKeys.Clear();
         _currentPairs.Clear();
+    }
+
+    /// <summary>
+    /// Delivers each valid pair of <paramref name="keys"/> whose key <paramref name="others"/> lacks; both lists
+    /// are sorted, so they are walked side by side.
+    /// </summary>
+    private static void DeliverUnmatched(Core.World world, List<ulong> keys, List<TriggerPair> pairs, List<ulong> others, bool enter)
+    {
+        int k = 0;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            ulong key = keys[i];
+            while (k < others.Count && others[k] < key)
+            {
+                k++;
+            }
+
+            if ((k == others.Count || others[k] != key) && IsValid(pairs[i]))
+            {
+                var pair = pairs[i];
+                Deliver(world, pair.A, pair.B, enter);
+                Deliver(world, pair.B, pair.A, enter);
+            }
+        }
     }
 
     /// <summary>Sorts this step's pairs by key and drops repeats.</summary>
