@@ -102,7 +102,7 @@ internal static class DesktopCommandLine
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
             };
-            return runGame is null ? GameLauncher.Run(options, output, error) : runGame(options);
+            return runGame is null ? GameLauncher.Run(options, error) : runGame(options);
         });
 
         root.Subcommands.Add(SchemaCommand.Build(output, error));

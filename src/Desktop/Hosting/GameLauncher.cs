@@ -7,6 +7,7 @@ using Vexo.Engine.Core;
 using Vexo.Engine.Input;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Logging;
+using Vexo.Engine.Rendering;
 using Vexo.Engine.Storage;
 
 namespace Vexo.Desktop.Hosting;
@@ -21,7 +22,7 @@ internal static class GameLauncher
     private const bool RethrowFrameErrors = false;
 #endif
 
-    public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
+    public static int Run(DesktopOptions options, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -51,7 +52,7 @@ internal static class GameLauncher
         }
 
         // The audio device goes in before the scene is built: sources make their voices on the backend they find.
-        Vexo.Engine.Rendering.Screen.SetSize(options.Width ?? settings.WindowWidth, options.Height ?? settings.WindowHeight);
+        Screen.SetSize(options.Width ?? settings.WindowWidth, options.Height ?? settings.WindowHeight);
         var audio = RaylibAudioBackend.Open(world.Log);
         world.GetSystem<AudioSystem>().Backend = audio;
         if (audio is RaylibAudioBackend device)
@@ -77,6 +78,7 @@ internal static class GameLauncher
             {
                 world.Settings.Save();
             }
+
             return code;
         }
         catch (HostException ex)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vexo.Engine.Logging;
+using Vexo.Engine.Storage;
 
 namespace Vexo.Desktop.Settings;
 
@@ -52,30 +53,6 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
     }
 
     /// <summary>Writes atomically; failures are logged and the game goes on.</summary>
-    public void Save(UserSettings settings)
-    {
-        try
-        {
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            if (_keepDamagedCopy && File.Exists(Path))
-            {
-                File.Copy(Path, Path + ".damaged", overwrite: true);
-                log.Warning($"{Path}: the damaged settings file was kept as {Path}.damaged");
-            }
-
-            _keepDamagedCopy = false;
-            var temp = Path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(settings, Json));
-            File.Move(temp, Path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"{Path}: settings could not be saved: {ex.Message}");
-        }
-    }
+    public void Save(UserSettings settings) =>
+        SettingsFileWriter.Write(Path, JsonSerializer.Serialize(settings, Json), ref _keepDamagedCopy, log);
 }

@@ -70,31 +70,10 @@ public sealed class StoredSettings
             return;
         }
 
-        try
+        var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+        if (SettingsFileWriter.Write(FilePath, JsonSerializer.Serialize(sorted, WriteOptions), ref _damagedFileNeedsBackup, _log))
         {
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            if (_damagedFileNeedsBackup && File.Exists(FilePath))
-            {
-                var backup = FilePath + ".damaged";
-                File.Copy(FilePath, backup, overwrite: true);
-                _log.Warning($"{FilePath}: the damaged settings file was kept as {backup}");
-            }
-
-            _damagedFileNeedsBackup = false;
-            var temp = FilePath + ".tmp";
-            var sorted = new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
-            File.WriteAllText(temp, JsonSerializer.Serialize(sorted, WriteOptions));
-            File.Move(temp, FilePath, overwrite: true);
             IsDirty = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Warning($"{FilePath}: settings could not be saved: {ex.Message}");
         }
     }
 
