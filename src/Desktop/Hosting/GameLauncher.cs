@@ -31,8 +31,7 @@ internal static class GameLauncher
         var settings = settingsFile.Load();
         var input = new DeviceInput();
 
-        EngineStatics.ResetAll();
-        var world = new World(new WorldOptions
+        var world = World.StartFresh(new WorldOptions
         {
             InputSource = input,
             LogSink = log.Sink,
@@ -41,7 +40,6 @@ internal static class GameLauncher
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
         });
-        R3.ObservableSystem.DefaultTimeProvider = world.Clock;
         world.Input.Bindings = InputBindings.LoadOrDefaults(ContentPaths.InputBindings, world.Log);
 
         // Level data is read and checked before any device or window opens, so bad data only prints its errors.

@@ -54,6 +54,18 @@ public sealed partial class World
         t_current = this;
     }
 
+    /// <summary>
+    /// What every host does to start a game: resets the process-wide game state, creates the world and makes its
+    /// clock the default time provider of R3, so time-based operators run on game time.
+    /// </summary>
+    public static World StartFresh(WorldOptions options)
+    {
+        EngineStatics.ResetAll();
+        var world = new World(options);
+        R3.ObservableSystem.DefaultTimeProvider = world.Clock;
+        return world;
+    }
+
     /// <summary>The world whose frame is running on this thread (or the last one created on it).</summary>
     public static World? Current => t_current;
 

@@ -16,9 +16,8 @@ public sealed class HeadlessHost
     {
         options ??= new HeadlessHostOptions();
         FrameTime = options.FrameTime;
-        EngineStatics.ResetAll();
         Log = new MemoryLogSink();
-        World = new World(new WorldOptions
+        World = World.StartFresh(new WorldOptions
         {
             InputSource = Input,
             LogSink = options.EchoLog ? new TeeLogSink(Log, new ConsoleLogSink()) : Log,
@@ -27,7 +26,6 @@ public sealed class HeadlessHost
             Settings = options.Settings,
             RethrowErrors = options.RethrowErrors,
         });
-        R3.ObservableSystem.DefaultTimeProvider = World.Clock;
     }
 
     public World World { get; }
