@@ -3,9 +3,9 @@ using R3;
 namespace Vexo.Engine.Reactive;
 
 /// <summary>
-/// A subject with a fixed delivery rule: a notification reaches exactly the observers that subscribed before
-/// it started, in subscription order. Observers added or removed while it is being delivered take effect
-/// from the next one. Publishing allocates nothing.
+/// A subject with a fixed delivery rule: a notification reaches the observers that subscribed before it
+/// started, in subscription order. An observer added while it is being delivered gets the next one; one removed
+/// while it is being delivered gets nothing more, not even the rest of this one. Publishing allocates nothing.
 /// </summary>
 public sealed class Publisher<T> : Observable<T>, IDisposable
 {

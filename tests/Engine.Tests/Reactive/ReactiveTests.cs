@@ -61,6 +61,35 @@ public sealed class ReactiveTests
         Assert.Equal([2], late);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_subscriber_removed_during_a_notification_gets_nothing_more(bool growDuringDelivery)
+    {
+        var publisher = new Publisher<int>();
+        IDisposable? second = null;
+        var got = new List<int>();
+        publisher.Subscribe(_ =>
+        {
+            if (growDuringDelivery)
+            {
+                // Enough new subscribers to outgrow the observer array mid-delivery.
+                for (int i = 0; i < 8; i++)
+                {
+                    publisher.Subscribe(static _ => { });
+                }
+            }
+
+            second?.Dispose();
+        });
+        second = publisher.Subscribe(got.Add);
+
+        publisher.Publish(1);
+        publisher.Publish(2);
+
+        Assert.Empty(got);
+    }
+
     [Fact]
     public void Reactive_list_reports_adds_and_removes_to_earlier_subscribers_only()
     {
