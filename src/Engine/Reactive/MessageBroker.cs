@@ -5,7 +5,8 @@ namespace Vexo.Engine.Reactive;
 
 /// <summary>
 /// Publish / subscribe keyed by the exact message type: one stream per type. <see cref="Default"/> is
-/// process-wide on purpose; a fresh host resets it through <see cref="EngineStatics"/>.
+/// process-wide on purpose; a fresh host resets it through <see cref="EngineStatics"/>. Main thread only;
+/// delivery follows <see cref="Publisher{T}"/>.
 /// </summary>
 public sealed class MessageBroker
 {
