@@ -18,7 +18,7 @@ public sealed class AudioSource : Behaviour
     private bool _loop;
 
     [LevelField]
-    private bool _playOnAwake;
+    private bool _playOnActivation;
 
     private IAudioVoice? _voice;
 
@@ -52,10 +52,11 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    public bool PlayOnAwake
+    /// <summary>Plays the clip from the start each time the source becomes active and enabled.</summary>
+    public bool PlayOnActivation
     {
-        get => _playOnAwake;
-        set => _playOnAwake = value;
+        get => _playOnActivation;
+        set => _playOnActivation = value;
     }
 
     public bool IsPlaying => _voice is { IsPlaying: true };
@@ -103,7 +104,7 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnActivated()
     {
-        if (_playOnAwake)
+        if (_playOnActivation)
         {
             Play();
         }

@@ -13,7 +13,7 @@ namespace Vexo.Engine.Rendering;
 public sealed class ParticleSystem : Behaviour
 {
     [LevelField]
-    private bool _playOnAwake = true;
+    private bool _playOnActivation = true;
 
     [LevelField]
     private bool _looping = true;
@@ -66,30 +66,35 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The live particles, for drawing; valid until the next simulation step.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    /// <summary>Particles emitted per second while playing.</summary>
     public float EmissionRate
     {
         get => _emissionRate;
         set => _emissionRate = value;
     }
 
+    /// <summary>Particles emitted at once when play starts, and again at the start of each loop.</summary>
     public int BurstCount
     {
         get => _burstCount;
         set => _burstCount = value;
     }
 
+    /// <summary>Seconds each particle lives.</summary>
     public float StartLifetime
     {
         get => _startLifetime;
         set => _startLifetime = value;
     }
 
+    /// <summary>Speed of a new particle in world units per second, along its emission direction.</summary>
     public float StartSpeed
     {
         get => _startSpeed;
         set => _startSpeed = value;
     }
 
+    /// <summary>Size of a particle in world units.</summary>
     public float StartSize
     {
         get => _startSize;
@@ -108,10 +113,11 @@ public sealed class ParticleSystem : Behaviour
         set => _endColor = value;
     }
 
-    public bool PlayOnAwake
+    /// <summary>Starts playing each time the system becomes active and enabled (unless already playing).</summary>
+    public bool PlayOnActivation
     {
-        get => _playOnAwake;
-        set => _playOnAwake = value;
+        get => _playOnActivation;
+        set => _playOnActivation = value;
     }
 
     /// <summary>Downward acceleration in units per second squared.</summary>
@@ -141,6 +147,7 @@ public sealed class ParticleSystem : Behaviour
         set => _looping = value;
     }
 
+    /// <summary>Seconds of one emission cycle; a looping system starts the next one after it.</summary>
     public float Duration
     {
         get => _duration;
@@ -250,7 +257,7 @@ public sealed class ParticleSystem : Behaviour
     protected internal override void OnActivated()
     {
         World.GetSystem<RenderScene>().ParticleSystems.Add(this);
-        if (_playOnAwake && !IsPlaying)
+        if (_playOnActivation && !IsPlaying)
         {
             Play();
         }
