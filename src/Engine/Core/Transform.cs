@@ -205,31 +205,33 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head").</summary>
+    /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head"); the first match at each level. Allocates nothing.</summary>
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in current._children)
             {
-                if (child.SceneObject.Name == part)
+                if (part.SequenceEqual(child.SceneObject.Name))
                 {
                     next = child;
                     break;
                 }
             }
 
-            if (next is null)
+            if (next is null || slash < 0)
             {
-                return null;
+                return next;
             }
 
             current = next;
+            rest = rest[(slash + 1)..];
         }
-
-        return current;
     }
 
     /// <summary>Turns the forward axis towards a world point, keeping the up axis towards <paramref name="worldUp"/>.</summary>

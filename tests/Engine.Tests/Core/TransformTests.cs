@@ -103,6 +103,11 @@ public sealed class TransformTests
         b.SetParent(a);
 
         Assert.Same(b, root.Find("A/B"));
+        Assert.Same(a, root.Find("A"));
         Assert.Null(root.Find("A/C"));
+        Assert.Null(root.Find("B"));
+        Assert.Null(root.Find("A//B"));
+        Assert.Null(root.Find("A/"));
+        Assert.Null(root.Find(string.Empty));
     }
 }
