@@ -91,7 +91,7 @@ internal sealed partial class WorldRenderer
     private float ButtonTint(EngineImage image, Rect screen)
     {
         var button = image.GetBehaviour<Button>();
-        if (button is null || !button.IsActiveAndEnabled)
+        if (button is null || !button.IsEnabledAndActive)
         {
             return 1f;
         }

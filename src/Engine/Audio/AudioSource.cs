@@ -75,7 +75,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        if (!IsActiveAndEnabled)
+        if (!IsEnabledAndActive)
         {
             return;
         }

@@ -35,7 +35,7 @@ public abstract class Behaviour
     }
 
     /// <summary>True while the behaviour is enabled and its object is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsEnabledAndActive => _enabled && !IsDestroyed && SceneObject.IsActiveInTree;
 
     /// <summary>True from the moment <see cref="Destroy"/> is called on it or its object.</summary>
     public bool IsDestroyed { get; internal set; }

@@ -50,7 +50,7 @@ public sealed class RoutineRunner
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.Owner.IsDestroyed || r.ResumeFrame > frame || !r.Owner.IsActiveAndEnabled)
+            if (!r.IsRunning || r.Owner.IsDestroyed || r.ResumeFrame > frame || !r.Owner.IsEnabledAndActive)
             {
                 continue;
             }

@@ -32,10 +32,11 @@ public sealed class SceneObject
     /// <summary>The scene this object belongs to; the world's persistent scene once marked to survive loads.</summary>
     public Scene Scene { get; internal set; } = null!;
 
-    public bool ActiveSelf => _activeSelf;
+    /// <summary>The object's own active flag, whatever its ancestors are.</summary>
+    public bool IsActiveSelf => _activeSelf;
 
     /// <summary>Active itself and every ancestor active.</summary>
-    public bool ActiveInHierarchy { get; private set; } = true;
+    public bool IsActiveInTree { get; private set; } = true;
 
     /// <summary>True from the moment <see cref="Destroy"/> is called; removal follows at the end of the frame.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -114,7 +115,7 @@ public sealed class SceneObject
     /// <summary>The first behaviour of type <typeparamref name="T"/> on this object or its descendants, in hierarchy order.</summary>
     public T? GetBehaviourInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if (!includeInactive && !IsActiveInTree)
         {
             return null;
         }
@@ -141,7 +142,7 @@ public sealed class SceneObject
     /// <summary>Every behaviour of type <typeparamref name="T"/> on this object and its descendants, in hierarchy order.</summary>
     public void GetBehavioursInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if (!includeInactive && !IsActiveInTree)
         {
             return;
         }
@@ -209,14 +210,14 @@ public sealed class SceneObject
 
     private void RefreshHierarchyActivation()
     {
-        var parentActive = Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy;
+        var parentActive = Transform.Parent is null || Transform.Parent.SceneObject.IsActiveInTree;
         var now = _activeSelf && parentActive;
-        if (now == ActiveInHierarchy)
+        if (now == IsActiveInTree)
         {
             return;
         }
 
-        ActiveInHierarchy = now;
+        IsActiveInTree = now;
         // Index loops: activation hooks may add behaviours or children.
         for (int i = 0; i < _behaviours.Count; i++)
         {

@@ -117,7 +117,7 @@ public sealed class Transform
     }
 
     /// <summary>The world scale, ignoring any skew that rotated non-uniform parents introduce.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 WorldScale => Parent is null ? _localScale : Parent.WorldScale * _localScale;
 
     public Matrix4x4 LocalToWorld
     {
@@ -163,7 +163,7 @@ public sealed class Transform
 
         var worldPosition = Position;
         var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        var worldScale = WorldScale;
 
         Parent?._children.Remove(this);
         Parent = parent;
@@ -181,7 +181,7 @@ public sealed class Transform
             {
                 _localPosition = Vector3.Transform(worldPosition, parent.WorldToLocal);
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRotation);
-                var ps = parent.LossyScale;
+                var ps = parent.WorldScale;
                 _localScale = new Vector3(SafeDivide(worldScale.X, ps.X), SafeDivide(worldScale.Y, ps.Y), SafeDivide(worldScale.Z, ps.Z));
             }
         }

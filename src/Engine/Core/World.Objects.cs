@@ -47,7 +47,7 @@ public sealed partial class World
         for (int o = 0; o < _objects.Count; o++)
         {
             var obj = _objects[o];
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            if (obj.IsDestroyed || !obj.IsActiveInTree)
             {
                 continue;
             }
@@ -55,7 +55,7 @@ public sealed partial class World
             var behaviours = obj.Behaviours;
             for (int i = 0; i < behaviours.Count; i++)
             {
-                if (behaviours[i] is not T t || !behaviours[i].Created || !behaviours[i].IsActiveAndEnabled)
+                if (behaviours[i] is not T t || !behaviours[i].Created || !behaviours[i].IsEnabledAndActive)
                 {
                     continue;
                 }
@@ -104,7 +104,7 @@ public sealed partial class World
             return;
         }
 
-        bool active = behaviour.IsActiveAndEnabled;
+        bool active = behaviour.IsEnabledAndActive;
         if (active == behaviour.ActivationNotified)
         {
             return;

@@ -180,7 +180,7 @@ public sealed partial class World
             for (int i = 0; i < count; i++)
             {
                 var obj = _objects[i];
-                if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+                if (obj.IsDestroyed || !obj.IsActiveInTree)
                 {
                     continue;
                 }
@@ -189,7 +189,7 @@ public sealed partial class World
                 for (int j = 0; j < behaviours.Count; j++)
                 {
                     var b = behaviours[j];
-                    if (b.Created && b.IsActiveAndEnabled)
+                    if (b.Created && b.IsEnabledAndActive)
                     {
                         Guard(b, static (x, p) => x.OnPauseChanged(p), paused);
                     }
@@ -220,7 +220,7 @@ public sealed partial class World
         for (int read = 0; read < _pendingStart.Count; read++)
         {
             var b = _pendingStart[read];
-            if (read < pendingAtStart && !b.IsDestroyed && b.Created && b.IsActiveAndEnabled)
+            if (read < pendingAtStart && !b.IsDestroyed && b.Created && b.IsEnabledAndActive)
             {
                 b.Started = true;
                 Guard(b, static (x, _) => x.OnFirstFrame(), 0);
@@ -241,7 +241,7 @@ public sealed partial class World
         for (int i = 0; i < objectCount; i++)
         {
             var obj = _objects[i];
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            if (obj.IsDestroyed || !obj.IsActiveInTree)
             {
                 continue;
             }
@@ -251,13 +251,13 @@ public sealed partial class World
             for (int j = 0; j < count; j++)
             {
                 var b = behaviours[j];
-                if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.ActiveInHierarchy)
+                if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.IsActiveInTree)
                 {
                     Guard(b, static (x, _) => x.OnFrame(), 0);
                 }
             }
 
-            if (!obj.IsDestroyed && obj.ActiveInHierarchy)
+            if (!obj.IsDestroyed && obj.IsActiveInTree)
             {
                 obj.PublishFrame();
             }

@@ -105,7 +105,7 @@ public sealed class OnScreenJoystick : Behaviour, IPointerCaptureArea
         }
 
         _refreshedFrame = frame;
-        if (!IsActiveAndEnabled)
+        if (!IsEnabledAndActive)
         {
             Release();
             return;

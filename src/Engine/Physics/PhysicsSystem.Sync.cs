@@ -149,7 +149,7 @@ public sealed partial class PhysicsSystem
         Vector3 scale;
         if (owner is null)
         {
-            scale = Vector3.Abs(t.LossyScale);
+            scale = Vector3.Abs(t.WorldScale);
             position = c.Center * scale;
             rotation = c.AxisRotation;
         }
@@ -215,7 +215,7 @@ public sealed partial class PhysicsSystem
             s *= x.LocalScale;
         }
 
-        var bodyScale = bodyTransform.LossyScale;
+        var bodyScale = bodyTransform.WorldScale;
         position = p * bodyScale;
         rotation = Quaternion.Normalize(q);
         scale = Vector3.Abs(s * bodyScale);

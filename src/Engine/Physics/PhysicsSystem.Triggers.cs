@@ -101,7 +101,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.Created || !b.IsActiveAndEnabled)
+            if (!b.Created || !b.IsEnabledAndActive)
             {
                 continue;
             }

@@ -75,7 +75,7 @@ public sealed class Camera : Behaviour
         set
         {
             _isMain = value;
-            if (IsActiveAndEnabled)
+            if (IsEnabledAndActive)
             {
                 World.GetSystem<RenderScene>().RefreshMainCamera();
             }

@@ -71,7 +71,7 @@ public sealed class RenderScene : WorldSystem
         while (t is not null)
         {
             var button = t.SceneObject.GetBehaviour<Button>();
-            if (button is not null && button.IsActiveAndEnabled)
+            if (button is not null && button.IsEnabledAndActive)
             {
                 return button.Click() ? button : null;
             }
@@ -97,7 +97,7 @@ public sealed class RenderScene : WorldSystem
             for (int i = elements.Count - 1; i >= 0; i--)
             {
                 var g = elements[i];
-                if (g.RaycastTarget && g.IsActiveAndEnabled && g.RectTransform is { } rt && rt.ContainsScreenPoint(screenPoint))
+                if (g.RaycastTarget && g.IsEnabledAndActive && g.RectTransform is { } rt && rt.ContainsScreenPoint(screenPoint))
                 {
                     return g;
                 }

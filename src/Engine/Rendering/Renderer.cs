@@ -32,7 +32,7 @@ public abstract class Renderer : Behaviour
     }
 
     /// <summary>True while the host should draw it: active, enabled and not destroyed.</summary>
-    public bool IsVisible => IsActiveAndEnabled;
+    public bool IsVisible => IsEnabledAndActive;
 
     public int MaterialCount => _materials.Length;
 

@@ -89,7 +89,7 @@ public sealed class SceneLighting : Behaviour
 
     private void Apply()
     {
-        if (!IsActiveAndEnabled)
+        if (!IsEnabledAndActive)
         {
             return;
         }

@@ -48,7 +48,7 @@ public sealed class Button : Behaviour
     /// </summary>
     public bool Click()
     {
-        if (!IsActiveAndEnabled || !_interactable)
+        if (!IsEnabledAndActive || !_interactable)
         {
             return false;
         }

@@ -175,12 +175,12 @@ public sealed class Canvas : Behaviour
     private void Collect(Transform t, bool isRoot)
     {
         var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        if (!obj.IsActiveInTree || obj.IsDestroyed)
         {
             return;
         }
 
-        if (!isRoot && obj.GetBehaviour<Canvas>() is { } nested && nested.IsActiveAndEnabled)
+        if (!isRoot && obj.GetBehaviour<Canvas>() is { } nested && nested.IsEnabledAndActive)
         {
             return;
         }
@@ -189,7 +189,7 @@ public sealed class Canvas : Behaviour
         obj.GetBehaviours(_scratch);
         foreach (var g in _scratch)
         {
-            if (g.IsActiveAndEnabled)
+            if (g.IsEnabledAndActive)
             {
                 _elements.Add(g);
             }

@@ -32,7 +32,7 @@ public sealed class TransformTests
 
         Near(new Vector3(10, 0, 4), child.Position);
         Near(new Vector3(-2, 0, 0), child.LocalPosition);
-        Near(Vector3.One, child.LossyScale);
+        Near(Vector3.One, child.WorldScale);
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public sealed class LevelLoaderTests
         var (host, _) = LoadSample();
         var target = Root(host.World, "Target");
 
-        Assert.False(target.ActiveSelf);
+        Assert.False(target.IsActiveSelf);
         Assert.False(target.GetBehaviour<SampleHealth>()!.Enabled);
     }
 

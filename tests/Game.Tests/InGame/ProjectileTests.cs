@@ -184,7 +184,7 @@ public sealed class ProjectileTests
 
         Assert.Same(stickPoint, shot.Transform.Parent);
         Assert.Equal(stickPoint.Position, shot.Transform.Position);
-        Assert.Equal(new Vector3(0.1f, 0.1f, 0.3f), shot.Transform.LossyScale);
+        Assert.Equal(new Vector3(0.1f, 0.1f, 0.3f), shot.Transform.WorldScale);
         Assert.True(shot.GetBehaviour<RigidBody>()!.IsKinematic);
         Assert.Equal(100f, behind.Health.Value);
 
