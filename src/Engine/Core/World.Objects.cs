@@ -129,12 +129,13 @@ public sealed partial class World
         }
 
         // Hooks may create more objects; those run their own hooks at once (the batch is closed).
-        var pending = _pendingCreation.ToArray();
-        _pendingCreation.Clear();
-        foreach (var b in pending)
+        var pending = _behaviourScratch.TakeAll(_pendingCreation);
+        for (int i = 0; i < pending.Count; i++)
         {
-            RunCreation(b);
+            RunCreation(pending[i]);
         }
+
+        _behaviourScratch.Return(pending);
     }
 
     private void RunCreation(Behaviour behaviour)

@@ -67,28 +67,31 @@ public sealed partial class World
         {
             if (_destroyedBehaviours.Count > 0)
             {
-                var behaviours = _destroyedBehaviours.ToArray();
-                _destroyedBehaviours.Clear();
-                foreach (var b in behaviours)
+                var behaviours = _behaviourScratch.TakeAll(_destroyedBehaviours);
+                for (int i = 0; i < behaviours.Count; i++)
                 {
+                    var b = behaviours[i];
                     if (!b.SceneObject.IsRemoved && !b.SceneObject.IsDestroyed)
                     {
                         RemoveBehaviour(b);
                     }
                 }
+
+                _behaviourScratch.Return(behaviours);
             }
 
             if (_destroyedObjects.Count > 0)
             {
-                var roots = _destroyedObjects.ToArray();
-                _destroyedObjects.Clear();
-                foreach (var root in roots)
+                var roots = _objectScratch.TakeAll(_destroyedObjects);
+                for (int i = 0; i < roots.Count; i++)
                 {
-                    if (!root.IsRemoved)
+                    if (!roots[i].IsRemoved)
                     {
-                        RemoveTree(root);
+                        RemoveTree(roots[i]);
                     }
                 }
+
+                _objectScratch.Return(roots);
 
                 _objects.RemoveAll(static o => o.IsRemoved);
             }
@@ -108,7 +111,7 @@ public sealed partial class World
 
     private void RemoveTree(SceneObject root)
     {
-        var tree = new List<SceneObject>();
+        var tree = _objectScratch.Rent();
         Collect(root, tree);
         foreach (var obj in tree)
         {
@@ -135,6 +138,8 @@ public sealed partial class World
                 Guard(s, static (sys, o) => sys.OnObjectRemoved(o), obj);
             }
         }
+
+        _objectScratch.Return(tree);
     }
 
     private void EndBehaviour(Behaviour b)

@@ -35,6 +35,8 @@ public sealed partial class World
     private readonly List<Behaviour> _destroyedBehaviours = [];
     private readonly List<WorldSystem> _systems = [];
     private readonly List<Exception> _errors = [];
+    private readonly ScratchLists<Behaviour> _behaviourScratch = new();
+    private readonly ScratchLists<SceneObject> _objectScratch = new();
     private long _creationCounter;
     private int _batchDepth;
 
