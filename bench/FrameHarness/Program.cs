@@ -1,0 +1,67 @@
+namespace Vexo.FrameHarness;
+
+/// <summary>
+/// The frame-time harness: `dotnet run -c Release --project bench/FrameHarness -- [design] [stress] [render] [all]
+/// [--smoke] [--out PATH]`. Prints the table; a full run writes it to docs/performance.md unless --out says
+/// otherwise. A smoke run only has to finish (CI runs one); its figures mean nothing.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var scenarios = new HashSet<string>(StringComparer.Ordinal);
+        bool smoke = false;
+        string? output = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--smoke":
+                    smoke = true;
+                    break;
+                case "--out" when i + 1 < args.Length:
+                    output = args[++i];
+                    break;
+                case "design" or "stress" or "render":
+                    scenarios.Add(args[i]);
+                    break;
+                case "all":
+                    scenarios.UnionWith(["design", "stress", "render"]);
+                    break;
+                default:
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, render, all, --smoke, --out PATH");
+                    return 2;
+            }
+        }
+
+        if (scenarios.Count == 0)
+        {
+            scenarios.UnionWith(["design", "stress"]);
+        }
+
+        var settings = smoke ? HarnessSettings.Smoke : HarnessSettings.Full;
+        var results = new List<ScenarioResult>();
+        var extra = new List<string>();
+        if (scenarios.Contains("design"))
+        {
+            results.Add(DesignScenario.Run(settings));
+        }
+
+        if (scenarios.Contains("stress"))
+        {
+            results.AddRange(StressScenario.Run(settings));
+        }
+
+        string table = Report.ToMarkdown(results, settings, extra);
+        Console.WriteLine(table);
+        output ??= smoke ? null : RepoPaths.Report;
+        if (output is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+            File.WriteAllText(output, table);
+            Console.Error.WriteLine("written to " + output);
+        }
+
+        return 0;
+    }
+}

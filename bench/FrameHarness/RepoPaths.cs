@@ -1,0 +1,28 @@
+namespace Vexo.FrameHarness;
+
+/// <summary>Finds the repository's files from wherever the harness runs (its build folder sits below the repository).</summary>
+internal static class RepoPaths
+{
+    private static readonly Lazy<string> RootPath = new(FindRoot);
+
+    public static string Root => RootPath.Value;
+
+    public static string Level => Path.Combine(Root, "content", "levels", "Ingame.scene.json");
+
+    public static string StressScene => Path.Combine(Root, "bench", "FrameHarness", "levels", "Stress.scene.json");
+
+    public static string Report => Path.Combine(Root, "docs", "performance.md");
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "VexoDefense.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("The repository (VexoDefense.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+}
