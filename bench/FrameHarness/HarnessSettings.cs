@@ -9,5 +9,4 @@ internal sealed record HarnessSettings(int WarmUpFrames, int Rounds, int FramesP
 
     public static HarnessSettings Smoke { get; } = new(WarmUpFrames: 30, Rounds: 1, FramesPerRound: 30, DesignSeconds: 2, StressCounts: [50, 100], Turrets: 4);
 
-    public bool IsSmoke => ReferenceEquals(this, Smoke);
 }

@@ -2,7 +2,7 @@ namespace Vexo.FrameHarness;
 
 /// <summary>
 /// The frame-time harness: `dotnet run -c Release --project bench/FrameHarness -- [design] [stress] [render] [all]
-/// [--smoke] [--out PATH]`. Prints the table; a full run writes it to docs/performance.md unless --out says
+/// [--smoke] [--out PATH] [--counts 500,1000]`. Prints the table; a full run writes it to docs/performance.md unless --out says
 /// otherwise. A smoke run only has to finish (CI runs one); its figures mean nothing.
 /// </summary>
 internal static class Program
@@ -12,6 +12,7 @@ internal static class Program
         var scenarios = new HashSet<string>(StringComparer.Ordinal);
         bool smoke = false;
         string? output = null;
+        int[]? counts = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -22,6 +23,9 @@ internal static class Program
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
+                case "--counts" when i + 1 < args.Length:
+                    counts = Array.ConvertAll(args[++i].Split(','), int.Parse);
+                    break;
                 case "design" or "stress" or "render":
                     scenarios.Add(args[i]);
                     break;
@@ -29,7 +33,7 @@ internal static class Program
                     scenarios.UnionWith(["design", "stress", "render"]);
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, render, all, --smoke, --out PATH");
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, render, all, --smoke, --out PATH, --counts N,N...");
                     return 2;
             }
         }
@@ -40,6 +44,11 @@ internal static class Program
         }
 
         var settings = smoke ? HarnessSettings.Smoke : HarnessSettings.Full;
+        if (counts is not null)
+        {
+            settings = settings with { StressCounts = counts };
+        }
+
         var results = new List<ScenarioResult>();
         var extra = new List<string>();
         if (scenarios.Contains("design"))

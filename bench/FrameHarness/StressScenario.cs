@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Splines;
@@ -21,10 +22,12 @@ internal static class StressScenario
         var results = new List<ScenarioResult>();
         var stress = new Dictionary<int, FrameSample>();
         var bare = new Dictionary<int, FrameSample>();
+        var setup = new Dictionary<int, double>();
         foreach (int count in settings.StressCounts)
         {
-            var (sample, host) = RunScene(settings, count);
+            var (sample, host, setupMs) = RunScene(settings, count);
             stress[count] = sample;
+            setup[count] = setupMs;
             bare[count] = RunBaseline(settings, host.World.FindFirst<RoadSpline>()!, count);
             var director = host.World.FindFirst<StressDirector>()!;
             Console.Error.WriteLine($"stress {count}: p50 {sample.P50:0.000} ms, p99 {sample.P99:0.000} ms, {sample.BytesPerFrame:0} B/frame, {director.Deaths} deaths, {host.World.Objects.Count} objects");
@@ -36,7 +39,7 @@ internal static class StressScenario
             double perEnemy = sample.P50 / Math.Max(bare[count].P50, 1e-6);
             var row = new ScenarioResult("stress", $"{count} enemies, {settings.Turrets} turrets", sample)
             {
-                Notes = $"{perEnemy:0.0}x the bare loop",
+                Notes = $"{perEnemy:0.0}x the bare loop; spawning all and the first frame {setup[count]:0} ms",
             };
             if (count == BudgetCount)
             {
@@ -68,11 +71,14 @@ internal static class StressScenario
 
     private static string Join(string a, string b) => a.Length == 0 ? b : a + "; " + b;
 
-    private static (FrameSample Sample, HeadlessHost Host) RunScene(HarnessSettings settings, int count)
+    private static (FrameSample Sample, HeadlessHost Host, double SetupMs) RunScene(HarnessSettings settings, int count)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1 });
         LevelLoader.RegisterAndLoad(host.World, RepoPaths.StressScene, HarnessTypes.Level);
+        long start = Stopwatch.GetTimestamp();
         host.World.FindFirst<StressDirector>()!.Populate(count, settings.Turrets);
+        host.Step();
+        double setupMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         host.Step(settings.WarmUpFrames);
         var sample = new FrameSample();
         for (int round = 0; round < settings.Rounds; round++)
@@ -80,7 +86,7 @@ internal static class StressScenario
             sample.Measure(host.World, settings.FramesPerRound, HarnessSettings.FrameTime);
         }
 
-        return (sample, host);
+        return (sample, host, setupMs);
     }
 
     private static FrameSample RunBaseline(HarnessSettings settings, RoadSpline road, int count)

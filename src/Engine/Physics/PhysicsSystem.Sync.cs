@@ -14,12 +14,6 @@ public sealed partial class PhysicsSystem
         {
             var rb = _bodies[i];
             var body = rb.Body!;
-            if (rb.MassDirty)
-            {
-                body.SetMassInertia(rb.Mass);
-                rb.MassDirty = false;
-            }
-
             var t = rb.Transform;
             if (body.MotionType == MotionType.Kinematic)
             {
@@ -31,6 +25,20 @@ public sealed partial class PhysicsSystem
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
                 rb.SyncedVersion = t.Version;
+            }
+        }
+    }
+
+    /// <summary>Mass and inertia from the shapes each body carries now, for bodies whose shapes or mass changed.</summary>
+    private void UpdateMasses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.MassDirty)
+            {
+                rb.Body!.SetMassInertia(rb.Mass);
+                rb.MassDirty = false;
             }
         }
     }
