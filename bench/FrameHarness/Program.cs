@@ -2,7 +2,7 @@ namespace Vexo.FrameHarness;
 
 /// <summary>
 /// The frame-time harness: `dotnet run -c Release --project bench/FrameHarness -- [design] [stress] [render] [all]
-/// [--smoke] [--out PATH] [--counts 500,1000]`. Prints the table; a full run writes it to docs/performance.md unless --out says
+/// [--smoke] [--out PATH] [--counts 500,1000] [--frames N]`. Prints the table; a full run writes it to docs/performance.md unless --out says
 /// otherwise. A smoke run only has to finish (CI runs one); its figures mean nothing.
 /// </summary>
 internal static class Program
@@ -13,6 +13,7 @@ internal static class Program
         bool smoke = false;
         string? output = null;
         int[]? counts = null;
+        int? frames = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -22,6 +23,9 @@ internal static class Program
                     break;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
+                    break;
+                case "--frames" when i + 1 < args.Length:
+                    frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
                     break;
                 case "--counts" when i + 1 < args.Length:
                     counts = Array.ConvertAll(args[++i].Split(','), int.Parse);
@@ -33,7 +37,7 @@ internal static class Program
                     scenarios.UnionWith(["design", "stress", "render"]);
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, render, all, --smoke, --out PATH, --counts N,N...");
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, render, all, --smoke, --out PATH, --counts N,N..., --frames N");
                     return 2;
             }
         }
@@ -47,6 +51,11 @@ internal static class Program
         if (counts is not null)
         {
             settings = settings with { StressCounts = counts };
+        }
+
+        if (frames is not null)
+        {
+            settings = settings with { FramesPerRound = frames.Value };
         }
 
         var results = new List<ScenarioResult>();
