@@ -7,6 +7,7 @@ namespace Vexo.FrameHarness;
 internal sealed class FrameSample
 {
     private readonly List<double> _frameMs = [];
+    private readonly List<double> _cpuMs = [];
 
     public int Frames => _frameMs.Count;
 
@@ -16,9 +17,12 @@ internal sealed class FrameSample
 
     public double SimulatedSeconds { get; private set; }
 
-    public double P50 => Percentile(0.50);
+    public double P50 => Percentile(_frameMs, 0.50);
 
-    public double P99 => Percentile(0.99);
+    public double P99 => Percentile(_frameMs, 0.99);
+
+    /// <summary>Median CPU time of the game's thread per frame: the figure to compare runs by on a busy machine.</summary>
+    public double CpuP50 => Percentile(_cpuMs, 0.50);
 
     public double Max => _frameMs.Count == 0 ? 0 : _frameMs.Max();
 
@@ -32,13 +36,16 @@ internal sealed class FrameSample
     public void Measure(int frames, float frameSeconds, Action step)
     {
         _frameMs.EnsureCapacity(_frameMs.Count + frames);
+        _cpuMs.EnsureCapacity(_cpuMs.Count + frames);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gen0Before = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
+            double cpuStart = ThreadClock.NowMs();
             long start = Stopwatch.GetTimestamp();
             step();
             _frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            _cpuMs.Add(ThreadClock.NowMs() - cpuStart);
         }
 
         AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -49,14 +56,14 @@ internal sealed class FrameSample
     /// <summary>Measures a world's frames.</summary>
     public void Measure(World world, int frames, float frameSeconds) => Measure(frames, frameSeconds, () => world.Step(frameSeconds));
 
-    private double Percentile(double q)
+    private static double Percentile(List<double> values, double q)
     {
-        if (_frameMs.Count == 0)
+        if (values.Count == 0)
         {
             return 0;
         }
 
-        var sorted = _frameMs.ToArray();
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         int index = (int)Math.Ceiling(q * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];

@@ -17,17 +17,18 @@ internal static class Report
         text.AppendLine("(scenarios: `design`, `stress` with its bare-loop baseline, `render`; `--smoke` for the short CI run).");
         text.AppendLine(inv, $"Each scenario runs headless at a fixed frame time of 1/60 s, warms up for {settings.WarmUpFrames} frames, then runs {settings.Rounds} rounds;");
         text.AppendLine("times are wall-clock milliseconds per frame of simulation (the world's step; rendering is the render scenario's).");
+        text.AppendLine("cpu p50 is the median CPU time of the game's thread per frame, which waiting for a core on a busy machine does not inflate.");
         text.AppendLine("Bytes are allocated on the game's thread per measured frame; gen0 is collections per simulated minute.");
         text.AppendLine();
         text.AppendLine(inv, $"Machine: {Machine()}");
         text.AppendLine();
-        text.AppendLine("| scenario | load | p50 ms | p99 ms | max ms | bytes/frame | gen0/min | budget | met | notes |");
-        text.AppendLine("|---|---|---:|---:|---:|---:|---:|---|---|---|");
+        text.AppendLine("| scenario | load | p50 ms | p99 ms | max ms | cpu p50 ms | bytes/frame | gen0/min | budget | met | notes |");
+        text.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---|---|---|");
         foreach (var r in results)
         {
             var s = r.Sample;
             string met = r.Met switch { true => "yes", false => "**no**", null => "" };
-            text.AppendLine(inv, $"| {r.Scenario} | {r.Load} | {s.P50:0.000} | {s.P99:0.000} | {s.Max:0.000} | {s.BytesPerFrame:0.#} | {s.Gen0PerMinute:0.#} | {r.Budget} | {met} | {r.Notes} |");
+            text.AppendLine(inv, $"| {r.Scenario} | {r.Load} | {s.P50:0.000} | {s.P99:0.000} | {s.Max:0.000} | {s.CpuP50:0.000} | {s.BytesPerFrame:0.#} | {s.Gen0PerMinute:0.#} | {r.Budget} | {met} | {r.Notes} |");
         }
 
         foreach (var line in extra)
