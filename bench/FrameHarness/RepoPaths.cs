@@ -13,9 +13,14 @@ internal static class RepoPaths
 
     public static string Report => Path.Combine(Root, "docs", "performance.md");
 
-    private static string FindRoot()
+    // The build folder first; then the working folder, for a harness built elsewhere to compare two versions.
+    private static string FindRoot() =>
+        FindAbove(AppContext.BaseDirectory) ?? FindAbove(Environment.CurrentDirectory)
+        ?? throw new DirectoryNotFoundException($"The repository (VexoDefense.slnx) was not found above {AppContext.BaseDirectory} or {Environment.CurrentDirectory}");
+
+    private static string? FindAbove(string start)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "VexoDefense.slnx")))
             {
@@ -23,6 +28,6 @@ internal static class RepoPaths
             }
         }
 
-        throw new DirectoryNotFoundException("The repository (VexoDefense.slnx) was not found above " + AppContext.BaseDirectory);
+        return null;
     }
 }
