@@ -122,6 +122,11 @@ public abstract class Behaviour
     {
     }
 
+    /// <summary>The object or one of its ancestors moved to another parent (engine modules that cache hierarchy facts).</summary>
+    internal virtual void OnAncestryChanged()
+    {
+    }
+
     /// <summary>Runs at the end of the frame in which the behaviour or its object was destroyed.</summary>
     protected internal virtual void OnDestroyed()
     {

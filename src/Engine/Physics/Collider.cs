@@ -73,6 +73,9 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnActivated() => World.GetSystem<PhysicsSystem>().Add(this);
 
+    // The body it belongs to may be another one now.
+    internal override void OnAncestryChanged() => ShapeDirty = true;
+
     protected internal override void OnDeactivated() => World.FindSystem<PhysicsSystem>()?.Remove(this);
 
     /// <summary>Rebuilds the shape before the next step (after a size change).</summary>

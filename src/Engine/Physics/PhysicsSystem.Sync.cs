@@ -144,7 +144,9 @@ public sealed partial class PhysicsSystem
 
     private void SyncCollider(Collider c)
     {
-        var owner = FindOwner(c);
+        // The owner changes only with the hierarchy above the collider or a body joining or leaving there, and
+        // each of those marks the shape dirty: a collider merely moved keeps its owner without a walk.
+        var owner = c.ShapeDirty || c.Shape is null ? FindOwner(c) : c.Owner;
         if (owner != c.Owner)
         {
             Detach(c);
