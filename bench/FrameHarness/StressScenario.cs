@@ -23,11 +23,13 @@ internal static class StressScenario
         var stress = new Dictionary<int, FrameSample>();
         var bare = new Dictionary<int, FrameSample>();
         var setup = new Dictionary<int, double>();
+        var churn = new Dictionary<int, double>();
         foreach (int count in settings.StressCounts)
         {
-            var (sample, host, setupMs) = RunScene(settings, count);
+            var (sample, host, setupMs, churnMs) = RunScene(settings, count);
             stress[count] = sample;
             setup[count] = setupMs;
+            churn[count] = churnMs;
             bare[count] = RunBaseline(settings, host.World.FindFirst<RoadSpline>()!, count);
             var director = host.World.FindFirst<StressDirector>()!;
             Console.Error.WriteLine($"stress {count}: p50 {sample.P50:0.000} ms, p99 {sample.P99:0.000} ms, {sample.BytesPerFrame:0} B/frame, {director.Deaths} deaths, {host.World.Objects.Count} objects");
@@ -39,7 +41,7 @@ internal static class StressScenario
             double perEnemy = sample.P50 / Math.Max(bare[count].P50, 1e-6);
             var row = new ScenarioResult("stress", $"{count} enemies, {settings.Turrets} turrets", sample)
             {
-                Notes = $"{perEnemy:0.0}x the bare loop; spawning all and the first frame {setup[count]:0} ms",
+                Notes = $"{perEnemy:0.0}x the bare loop; spawning all and the first frame {setup[count]:0} ms; a frame replacing {count / 10} {churn[count]:0.0} ms",
             };
             if (count == BudgetCount)
             {
@@ -71,7 +73,9 @@ internal static class StressScenario
 
     private static string Join(string a, string b) => a.Length == 0 ? b : a + "; " + b;
 
-    private static (FrameSample Sample, HeadlessHost Host, double SetupMs) RunScene(HarnessSettings settings, int count)
+    private const int ChurnRepeats = 5;
+
+    private static (FrameSample Sample, HeadlessHost Host, double SetupMs, double ChurnMs) RunScene(HarnessSettings settings, int count)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1 });
         LevelLoader.RegisterAndLoad(host.World, RepoPaths.StressScene, HarnessTypes.Level);
@@ -86,7 +90,19 @@ internal static class StressScenario
             sample.Measure(host.World, settings.FramesPerRound, HarnessSettings.FrameTime);
         }
 
-        return (sample, host, setupMs);
+        // Joining and leaving: a frame in which a tenth of the enemies die and are replaced, against a plain frame.
+        var director = host.World.FindFirst<StressDirector>()!;
+        double churnMs = 0;
+        for (int i = 0; i < ChurnRepeats; i++)
+        {
+            long churnStart = Stopwatch.GetTimestamp();
+            director.Churn(count / 10);
+            host.Step();
+            churnMs += Stopwatch.GetElapsedTime(churnStart).TotalMilliseconds / ChurnRepeats;
+            host.Step(10);
+        }
+
+        return (sample, host, setupMs, churnMs);
     }
 
     private static FrameSample RunBaseline(HarnessSettings settings, RoadSpline road, int count)

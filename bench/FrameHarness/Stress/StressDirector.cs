@@ -53,6 +53,15 @@ public sealed class StressDirector : Behaviour
         }
     }
 
+    /// <summary>Kills <paramref name="count"/> enemies at once (each leaves a drop and is replaced), to time joining and leaving.</summary>
+    public void Churn(int count)
+    {
+        for (int i = 0; i < count && _enemies.Count > 0; i++)
+        {
+            OnEnemyDied(_enemies[World.Random.Range(0, _enemies.Count)]);
+        }
+    }
+
     /// <summary>The live enemy nearest <paramref name="position"/> within <paramref name="range"/>, or null.</summary>
     public StressEnemy? NearestEnemy(Vector3 position, float range)
     {
