@@ -24,7 +24,7 @@ public sealed class InputState(IInputSource source)
 
     public int TouchCount => _snapshot.Touches.Count;
 
-    /// <summary>Frame stage 1: samples the source and computes this frame's edges.</summary>
+    /// <summary>Input stage of the frame: samples the source and computes this frame's edges.</summary>
     internal void BeginFrame()
     {
         Array.Copy(_snapshot.GamepadAxes, _previousAxes, _previousAxes.Length);

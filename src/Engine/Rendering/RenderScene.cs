@@ -8,7 +8,7 @@ namespace Vexo.Engine.Rendering;
 /// What the host draws, kept up to date as behaviours activate and deactivate, so a frame needs no scan of the
 /// world: active renderers, cameras, lights, canvases (each with its elements in hierarchy order) and particle
 /// systems, plus the scene lighting. Lists are unordered unless stated; index them with for loops. Particles
-/// advance in the motion stage on game time. Main thread only.
+/// advance in the particle stage on game time. Main thread only.
 /// </summary>
 public sealed class RenderScene : WorldSystem
 {
@@ -166,7 +166,9 @@ public sealed class RenderScene : WorldSystem
         UiVersion++;
     }
 
-    protected internal override void OnMotionStage(float deltaTime)
+    protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.Particles];
+
+    protected internal override void OnStage(FrameStage stage, float deltaTime)
     {
         for (int i = 0; i < ParticleSystems.Count; i++)
         {
