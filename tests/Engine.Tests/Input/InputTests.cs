@@ -4,7 +4,6 @@ using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Tests.Input;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class InputTests
 {
     private readonly HeadlessHost _host = new();

@@ -4,7 +4,6 @@ using Vexo.Engine.Input;
 
 namespace Vexo.Engine.Tests.Input;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class OnScreenJoystickTests
 {
     private static readonly Vector2 Centre = new(160f, 560f);

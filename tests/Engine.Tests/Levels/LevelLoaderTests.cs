@@ -7,7 +7,6 @@ using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Levels;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class LevelLoaderTests
 {
     private static (HeadlessHost Host, SceneObject Player) LoadSample()
