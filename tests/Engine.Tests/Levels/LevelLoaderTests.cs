@@ -81,7 +81,7 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
-    public void References_resolve_by_path_and_by_id()
+    public void References_resolve_by_path_relative_path_and_id()
     {
         var (host, player) = LoadSample();
         var weapon = player.GetBehaviour<SampleWeapon>()!;
