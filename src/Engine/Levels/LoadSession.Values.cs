@@ -7,6 +7,12 @@ namespace Vexo.Engine.Levels;
 
 internal sealed partial class LoadSession
 {
+    /// <summary>
+    /// Largest magnitude a level's float or double may have. A value near the type's own limit is finite in the
+    /// file but overflows to infinity as soon as the game scales, squares or adds it.
+    /// </summary>
+    public const double MaxNumberMagnitude = 1e9;
+
     /// <summary>Checks one value against its field's shape; null (with errors recorded) when it does not fit.</summary>
     private ValuePlan? ReadValue(LevelFile file, LevelJsonNode node, FieldShape shape, string path, string field, AssetDeclaration? asset)
     {
@@ -32,9 +38,9 @@ internal sealed partial class LoadSession
             case ShapeKind.Long:
                 return ReadInteger(file, node, path, field, long.MinValue, long.MaxValue, static v => v);
             case ShapeKind.Float:
-                return ReadNumber(file, node, path, field, float.MaxValue, out double f) ? new ConstantPlan((float)f) : null;
+                return ReadNumber(file, node, path, field, out double f) ? new ConstantPlan((float)f) : null;
             case ShapeKind.Double:
-                return ReadNumber(file, node, path, field, double.MaxValue, out double d) ? new ConstantPlan(d) : null;
+                return ReadNumber(file, node, path, field, out double d) ? new ConstantPlan(d) : null;
             case ShapeKind.String:
                 return node.Kind == LevelJsonKind.String ? new ConstantPlan(node.Text) : Fail(file, node, path, field, "a string");
             case ShapeKind.Enum:
@@ -109,7 +115,7 @@ internal sealed partial class LoadSession
         return Fail(file, node, path, field, $"an integer from {min} to {max}");
     }
 
-    private bool ReadNumber(LevelFile file, LevelJsonNode node, string path, string field, double limit, out double value)
+    private bool ReadNumber(LevelFile file, LevelJsonNode node, string path, string field, out double value)
     {
         value = 0;
         if (node.Kind != LevelJsonKind.Number)
@@ -118,13 +124,51 @@ internal sealed partial class LoadSession
             return false;
         }
 
-        if (!double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || Math.Abs(value) > limit)
+        if (!double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || Math.Abs(value) > MaxNumberMagnitude)
         {
-            Fail(file, node, path, field, limit == float.MaxValue ? "a number in the range of a float" : "a finite number");
+            Fail(file, node, path, field, "a number from -1e9 to 1e9");
             return false;
         }
 
         return true;
+    }
+
+    /// <summary>Checks a field's value against the bounds its <see cref="LevelFieldAttribute"/> sets.</summary>
+    private bool WithinLimits(LevelFile file, LevelJsonNode node, LevelFieldAttribute limits, ValuePlan plan, string path, string field)
+    {
+        var value = plan is ReactivePlan { Inner: ConstantPlan inner } ? inner.Value : (plan as ConstantPlan)?.Value;
+        if (value is string text)
+        {
+            if (limits.MaxLength > 0 && text.Length > limits.MaxLength)
+            {
+                Error(file, node, path, field, $"expected a string of at most {limits.MaxLength} characters, got one of {text.Length}");
+                return false;
+            }
+
+            return true;
+        }
+
+        if (value is not (float or double or int or long))
+        {
+            return true;
+        }
+
+        double number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        bool aboveMinimum = double.IsNaN(limits.ExclusiveMinimum) || number > limits.ExclusiveMinimum;
+        bool belowMaximum = double.IsNaN(limits.ExclusiveMaximum) || number < limits.ExclusiveMaximum;
+        if (aboveMinimum && belowMaximum)
+        {
+            return true;
+        }
+
+        string range = (double.IsNaN(limits.ExclusiveMinimum), double.IsNaN(limits.ExclusiveMaximum)) switch
+        {
+            (false, false) => string.Create(CultureInfo.InvariantCulture, $"a number between {limits.ExclusiveMinimum} and {limits.ExclusiveMaximum} (both excluded)"),
+            (false, true) => string.Create(CultureInfo.InvariantCulture, $"a number greater than {limits.ExclusiveMinimum}"),
+            _ => string.Create(CultureInfo.InvariantCulture, $"a number less than {limits.ExclusiveMaximum}"),
+        };
+        Fail(file, node, path, field, range);
+        return false;
     }
 
     private ConstantPlan? ReadEnum(LevelFile file, LevelJsonNode node, Type type, string path, string field)
@@ -171,7 +215,7 @@ internal sealed partial class LoadSession
         values = new float[node.Items.Count];
         for (int i = 0; i < values.Length; i++)
         {
-            if (!ReadNumber(file, node.Items[i], path, field, float.MaxValue, out double v))
+            if (!ReadNumber(file, node.Items[i], path, field, out double v))
             {
                 return false;
             }
