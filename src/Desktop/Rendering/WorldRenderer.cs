@@ -21,12 +21,13 @@ internal sealed partial class WorldRenderer : IDisposable
     private Camera3D _camera;
     private string _overlayText = string.Empty;
 
-    public WorldRenderer(World world, string shaderFolder, string fontFolder, FrameStats stats)
+    /// <param name="log">The host's log, for textures that fail to load.</param>
+    public WorldRenderer(World world, string shaderFolder, string fontFolder, FrameStats stats, Vexo.Engine.Logging.EngineLog log)
     {
         _world = world;
         _stats = stats;
         _shader = new LitShader(shaderFolder);
-        _textures = new TextureCache(world.Resources, world.Log);
+        _textures = new TextureCache(world.Resources, log);
         Fonts = new FontSet(fontFolder);
     }
 
@@ -80,7 +81,7 @@ internal sealed partial class WorldRenderer : IDisposable
         {
             _overlayText = string.Create(
                 CultureInfo.InvariantCulture,
-                $"{Raylib.GetFPS()} fps   frame {s.LastFrameSeconds * 1000:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   scene objects {world.Objects.Count}   meshes {_meshes.Count}");
+                $"{s.FramesPerSecond:0} fps   frame {s.AverageFrameMs:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   scene objects {world.Objects.Count}   meshes {_meshes.Count}   frame errors {world.FrameErrorCount}");
         }
 
         var size = Fonts.Measure(_overlayText, 16);

@@ -98,6 +98,15 @@ public sealed partial class World
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// Errors raised by hooks and subscribers so far, counted whether or not the log is on, so a host can show
+    /// them even after the game has silenced its log.
+    /// </summary>
+    public int FrameErrorCount { get; private set; }
+
+    /// <summary>The first of those errors, or null.</summary>
+    public Exception? FirstFrameError { get; private set; }
+
     public bool IsInFrame { get; private set; }
 
     /// <summary>Objects not yet removed, in creation order (destroyed ones included until the frame ends).</summary>
@@ -206,9 +215,11 @@ public sealed partial class World
         RethrowCollectedErrors();
     }
 
-    /// <summary>Logs an error from a hook or subscriber; collected for rethrow when <see cref="RethrowErrors"/> is set.</summary>
+    /// <summary>Counts and logs an error from a hook or subscriber; collected for rethrow when <see cref="RethrowErrors"/> is set.</summary>
     public void ReportError(Exception exception, object? context = null)
     {
+        FrameErrorCount++;
+        FirstFrameError ??= exception;
         Log.Exception(exception, context);
         if (RethrowErrors)
         {

@@ -8,7 +8,7 @@ namespace Vexo.Engine.Tests.Input;
 public sealed class OnScreenJoystickTests
 {
     private static readonly Vector2 Centre = new(160f, 560f);
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { Bindings = ShippedContent.Bindings });
     private readonly OnScreenJoystick _stick;
 
     public OnScreenJoystickTests()

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
+using Vexo.Engine.Input;
 using Vexo.Engine.Physics;
 using Vexo.MVVM;
 
@@ -9,7 +10,12 @@ namespace Vexo.Game.Tests.InGame;
 /// <summary>Small helpers for scenes built in code.</summary>
 internal static class TestScene
 {
-    public static HeadlessHost Host(float frameTime = HeadlessHost.DefaultFrameTime) => new(new HeadlessHostOptions { FrameTime = frameTime });
+    private static readonly Lazy<InputBindings> ShippedBindings = new(static () =>
+        InputBindings.Load(Path.Combine(IngameLevel.RepositoryRoot(), "content", "input.json")));
+
+    /// <summary>A host that reads controls through the shipped content/input.json.</summary>
+    public static HeadlessHost Host(float frameTime = HeadlessHost.DefaultFrameTime) =>
+        new(new HeadlessHostOptions { FrameTime = frameTime, Bindings = ShippedBindings.Value });
 
     public static T Add<T>(this World world, string name) where T : Behaviour, new() => world.CreateObject(name).AddBehaviour<T>();
 
