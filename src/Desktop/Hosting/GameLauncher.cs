@@ -107,7 +107,7 @@ internal static class GameLauncher
     }
 
     /// <summary>Errors the frames caught are never lost, whatever the game did with its log.</summary>
-    private static void ReportFrameErrors(World world, TextWriter error)
+    internal static void ReportFrameErrors(World world, TextWriter error)
     {
         if (world.FrameErrorCount > 0)
         {
