@@ -70,7 +70,7 @@ internal sealed partial class WorldRenderer : IDisposable
         Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 14, 24, 110));
         const string text = "Paused";
         var size = Fonts.Measure(text, 40);
-        Fonts.Draw(text, new Vector2((w - size.X) / 2f, (h - size.Y) / 2f), 40, Raylib_cs.Color.RayWhite, outline: true);
+        Fonts.Draw(text, new Vector2((w - size.X) / 2f, (h - size.Y) / 2f), 40, Raylib_cs.Color.RayWhite, outline: true, new Rect(0f, 0f, w, h));
     }
 
     /// <summary>F3: frame rate, frame time and draw calls; the text is rebuilt twice a second, not every frame.</summary>
@@ -86,7 +86,7 @@ internal sealed partial class WorldRenderer : IDisposable
 
         var size = Fonts.Measure(_overlayText, 16);
         Raylib.DrawRectangle(8, 8, (int)size.X + 16, (int)size.Y + 12, new Raylib_cs.Color(10, 14, 24, 170));
-        Fonts.Draw(_overlayText, new Vector2(16, 14), 16, new Raylib_cs.Color(230, 240, 255, 255), outline: false);
+        Fonts.Draw(_overlayText, new Vector2(16, 14), 16, new Raylib_cs.Color(230, 240, 255, 255), outline: false, new Rect(0f, 0f, Screen.Width, Screen.Height));
     }
 
     public void Dispose()
