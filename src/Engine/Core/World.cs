@@ -46,10 +46,11 @@ public sealed partial class World
         ErrorPolicy.Install();
         Clock = new GameClock();
         Log = new EngineLog(options.LogSink);
+        FileLog = new EngineLog(options.LogSink);
         Input = new InputState(options.InputSource ?? new ScriptedInput());
         Random = new GameRandom(options.Seed);
-        Settings = options.Settings ?? new StoredSettings(Log);
-        Resources = new BuiltInResources(options.ResourcesRoot, Log);
+        Settings = options.Settings ?? new StoredSettings(FileLog);
+        Resources = new BuiltInResources(options.ResourcesRoot, FileLog);
         RethrowErrors = options.RethrowErrors;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -79,7 +80,14 @@ public sealed partial class World
 
     public GameRandom Random { get; }
 
+    /// <summary>The log the game writes to, and may switch off (<see cref="EngineLog.Enabled"/>).</summary>
     public EngineLog Log { get; }
+
+    /// <summary>
+    /// Where the engine's own file work reports (resources that fail to load, stored settings that cannot be read
+    /// or written): the same sink as <see cref="Log"/>, but the game's switch does not silence it.
+    /// </summary>
+    public EngineLog FileLog { get; }
 
     public StoredSettings Settings { get; }
 
