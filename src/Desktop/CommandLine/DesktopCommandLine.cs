@@ -61,7 +61,7 @@ internal static class DesktopCommandLine
 
     private static RootCommand Build(TextWriter output, TextWriter error, Func<DesktopOptions, int>? runGame = null)
     {
-        var level = new Option<FileInfo>("--level") { Description = "Level file to play (default: content/levels/Ingame.scene.json)", HelpName = "PATH" };
+        var level = new Option<FileInfo>("--level") { Description = "Level file to play (default: content/" + ContentPaths.DefaultLevelFile + ")", HelpName = "PATH" };
         var width = IntOption("--width", "Window width in pixels (this run only)", "PIXELS", WindowLimits.MinSize, WindowLimits.MaxSize);
         var height = IntOption("--height", "Window height in pixels (this run only)", "PIXELS", WindowLimits.MinSize, WindowLimits.MaxSize);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (this run only)" };

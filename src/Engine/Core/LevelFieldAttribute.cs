@@ -6,17 +6,16 @@ namespace Vexo.Engine.Core;
 /// game: unmarked fields are run-time state and a level file cannot touch them.
 /// </summary>
 /// <remarks>
-/// The bounds (NaN where unset) are checked when a level is read, for a number field, so a value that would
-/// make the field meaningless is refused with its place in the file instead of misbehaving at run time.
-/// <see cref="MaxLength"/> bounds a string field.
+/// The bounds are checked when the level loads, so a value that makes the field meaningless is a level-data
+/// error that names the file, not a surprise at run time.
 /// </remarks>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
 public sealed class LevelFieldAttribute : Attribute
 {
-    /// <summary>The value must be greater than this.</summary>
-    public double ExclusiveMinimum { get; set; } = double.NaN;
+    /// <summary>The numbers a level may write (every component of a vector).</summary>
+    public NumberRange Range { get; set; }
 
-    /// <summary>The value must be less than this.</summary>
+    /// <summary>A number the value must stay below; NaN where there is none.</summary>
     public double ExclusiveMaximum { get; set; } = double.NaN;
 
     /// <summary>Most characters a string field takes; 0 leaves it unbounded.</summary>

@@ -21,6 +21,8 @@ internal sealed class LevelField(string name, FieldInfo field, LevelFieldAttribu
     /// <summary>The marking attribute, with the bounds a value must keep.</summary>
     public LevelFieldAttribute Limits { get; } = attribute;
 
+    public NumberRange Range => Limits.Range;
+
     /// <summary>Settable fields of <paramref name="type"/>, base classes' first; a derived field hides a base one of the same name.</summary>
     public static LevelField[] Of(Type type) => Cache.GetOrAdd(type, static t =>
     {

@@ -261,7 +261,7 @@ internal sealed partial class LoadSession
             }
 
             var plan = ReadValue(file, p.Value, shape, path, fieldPath, asset);
-            if (plan is null || !WithinLimits(file, p.Value, field.Limits, plan, path, fieldPath))
+            if (plan is null || !InRange(file, p.Value, field.Limits, plan, path, fieldPath))
             {
                 ok = false;
                 continue;

@@ -78,6 +78,64 @@ internal sealed partial class LoadSession
         }
     }
 
+    /// <summary>
+    /// Checks a value against the bounds its field's <see cref="LevelFieldAttribute"/> sets: a number (or every
+    /// component of a vector) against its range and upper bound, a string against its length.
+    /// </summary>
+    private bool InRange(LevelFile file, LevelJsonNode node, LevelFieldAttribute limits, ValuePlan plan, string path, string field)
+    {
+        if (plan is not ConstantPlan { Value: { } value })
+        {
+            return true;
+        }
+
+        if (value is string text)
+        {
+            if (limits.MaxLength > 0 && text.Length > limits.MaxLength)
+            {
+                Error(file, node, path, field, $"expected a string of at most {limits.MaxLength} characters, got one of {text.Length}");
+                return false;
+            }
+
+            return true;
+        }
+
+        var range = limits.Range;
+        bool ok = value switch
+        {
+            float f => Fits(f, range),
+            double d => Fits(d, range),
+            int i => Fits(i, range),
+            Vector2 v => Fits(v.X, range) && Fits(v.Y, range),
+            Vector3 v => Fits(v.X, range) && Fits(v.Y, range) && Fits(v.Z, range),
+            Vector4 v => Fits(v.X, range) && Fits(v.Y, range) && Fits(v.Z, range) && Fits(v.W, range),
+            _ => true,
+        };
+        string subject = value is Vector2 or Vector3 or Vector4 ? "every component" : "a number";
+        if (!ok)
+        {
+            string what = range == NumberRange.Positive ? "above 0" : "0 or more";
+            Error(file, node, path, field, $"expected {subject} {what}, got {node.Describe()}");
+            return false;
+        }
+
+        double below = limits.ExclusiveMaximum;
+        if (!double.IsNaN(below) && value is float or double or int && Convert.ToDouble(value, CultureInfo.InvariantCulture) >= below)
+        {
+            Error(file, node, path, field, string.Create(CultureInfo.InvariantCulture, $"expected {subject} below {below}, got {node.Describe()}"));
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool Fits(double value, NumberRange range) => range switch
+    {
+        NumberRange.Positive => value > 0,
+        NumberRange.ZeroOrMore => value >= 0,
+        _ => true,
+    };
+
     private ConstantPlan? Fail(LevelFile file, LevelJsonNode node, string path, string field, string expected)
     {
         Error(file, node, path, field, $"expected {expected}, got {node.Describe()}");
@@ -131,44 +189,6 @@ internal sealed partial class LoadSession
         }
 
         return true;
-    }
-
-    /// <summary>Checks a field's value against the bounds its <see cref="LevelFieldAttribute"/> sets.</summary>
-    private bool WithinLimits(LevelFile file, LevelJsonNode node, LevelFieldAttribute limits, ValuePlan plan, string path, string field)
-    {
-        var value = plan is ReactivePlan { Inner: ConstantPlan inner } ? inner.Value : (plan as ConstantPlan)?.Value;
-        if (value is string text)
-        {
-            if (limits.MaxLength > 0 && text.Length > limits.MaxLength)
-            {
-                Error(file, node, path, field, $"expected a string of at most {limits.MaxLength} characters, got one of {text.Length}");
-                return false;
-            }
-
-            return true;
-        }
-
-        if (value is not (float or double or int or long))
-        {
-            return true;
-        }
-
-        double number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
-        bool aboveMinimum = double.IsNaN(limits.ExclusiveMinimum) || number > limits.ExclusiveMinimum;
-        bool belowMaximum = double.IsNaN(limits.ExclusiveMaximum) || number < limits.ExclusiveMaximum;
-        if (aboveMinimum && belowMaximum)
-        {
-            return true;
-        }
-
-        string range = (double.IsNaN(limits.ExclusiveMinimum), double.IsNaN(limits.ExclusiveMaximum)) switch
-        {
-            (false, false) => string.Create(CultureInfo.InvariantCulture, $"a number between {limits.ExclusiveMinimum} and {limits.ExclusiveMaximum} (both excluded)"),
-            (false, true) => string.Create(CultureInfo.InvariantCulture, $"a number greater than {limits.ExclusiveMinimum}"),
-            _ => string.Create(CultureInfo.InvariantCulture, $"a number less than {limits.ExclusiveMaximum}"),
-        };
-        Fail(file, node, path, field, range);
-        return false;
     }
 
     private ConstantPlan? ReadEnum(LevelFile file, LevelJsonNode node, Type type, string path, string field)

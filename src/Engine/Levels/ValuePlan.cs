@@ -122,8 +122,6 @@ internal sealed class ObjectReferencePlan(ShapeKind kind, Type wantedType) : Val
 /// </summary>
 internal sealed class ReactivePlan(ValuePlan inner) : ValuePlan
 {
-    public ValuePlan Inner => inner;
-
     public override object? Create(BuildContext? context) => inner.Create(context);
 
     public void ApplyTo(object target, FieldInfo field, BuildContext? context)

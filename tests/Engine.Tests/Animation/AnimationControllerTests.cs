@@ -3,6 +3,7 @@ using Vexo.Engine.Animation;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Logging;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Animation;
 
@@ -19,7 +20,7 @@ public sealed class AnimationControllerTests
         _model = _host.World.CreateObject("Model", body.Transform).Transform;
         _model.LocalPosition = new Vector3(0f, 0.5f, 0f);
         _animator = body.AddBehaviour<AnimationController>();
-        _animator.SetController(AnimationControllerAsset.CreatePlayerDefault());
+        _animator.SetController(ShippedAssets.PlayerAnimation);
         _animator.SetModel(_model);
     }
 

@@ -1,11 +1,12 @@
 using Vexo.Engine.Audio;
 using Vexo.Engine.Hosting;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Audio;
 
 public sealed class AudioTests
 {
-    private static readonly string ResourcesRoot = Path.Combine(ShippedContent.Folder, "Resources");
+    private static readonly string ResourcesRoot = Repository.Content("Resources");
 
     [Fact]
     public void The_silent_backend_reports_playing_after_play_and_not_after_stop()

@@ -1,5 +1,6 @@
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
+using Vexo.Testing;
 using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Tests.Input;
@@ -7,7 +8,7 @@ namespace Vexo.Engine.Tests.Input;
 [Collection(EngineStaticsCollection.Name)]
 public sealed class InputTests
 {
-    private readonly HeadlessHost _host = new(new HeadlessHostOptions { Bindings = ShippedContent.Bindings });
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { Bindings = ShippedBindings.Table });
 
     private InputState Input => _host.World.Input;
 
@@ -89,7 +90,7 @@ public sealed class InputTests
     [Fact]
     public void A_control_the_file_lacks_keeps_its_default_with_one_warning_naming_it()
     {
-        var defaults = ShippedContent.Bindings;
+        var defaults = ShippedBindings.Table;
         var sink = new MemoryLogSink();
         var file = InputBindings.Parse("""{"bindings": {"Horizontal": {"positive": ["L"], "negative": ["J"]}}}""", "mine.json");
 

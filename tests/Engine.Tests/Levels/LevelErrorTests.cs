@@ -174,10 +174,10 @@ public sealed class LevelErrorTests
             new(Scene, 2, 52, "A/B", "scale", "for an object with a BoxCollider; the scale of 'A' is negative")),
         ["field of view of 0"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "Camera", "fields": { "_fieldOfView": 0 } }] }"""),
-            new(Scene, 2, 81, "A", "_fieldOfView", "expected a number between 0 and 180 (both excluded), got 0")),
+            new(Scene, 2, 81, "A", "_fieldOfView", "expected a number above 0, got 0")),
         ["field of view of 180"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "Camera", "fields": { "_fieldOfView": 180 } }] }"""),
-            new(Scene, 2, 81, "A", "_fieldOfView", "expected a number between 0 and 180 (both excluded), got 180")),
+            new(Scene, 2, 81, "A", "_fieldOfView", "expected a number below 180, got 180")),
         ["number that overflows once used"] = new(
             Objects("""{ "name": "A", "position": [3e38, 0, 0] }"""),
             new(Scene, 2, 31, "A", "position", "expected a number from -1e9 to 1e9, got 3e38")),

@@ -108,6 +108,25 @@ public sealed class ReactiveTests
     }
 
     [Fact]
+    public void A_reactive_lists_read_only_view_follows_it_and_cannot_be_cast_back()
+    {
+        var list = new ReactiveList<string>();
+        var view = list.ReadOnly;
+        var events = new List<string>();
+        view.ObserveAdd().Subscribe(c => events.Add($"+{c.Value}@{c.Index}"));
+        view.ObserveRemove().Subscribe(c => events.Add($"-{c.Value}@{c.Index}"));
+
+        list.Add("a");
+        list.Add("b");
+        list.RemoveAt(0);
+
+        Assert.Equal(["+a@0", "+b@1", "-a@0"], events);
+        Assert.Equal(["b"], view);
+        Assert.Equal((1, "b", 0), (view.Count, view[0], view.IndexOf("b")));
+        Assert.IsNotType<ReactiveList<string>>((object)view);
+    }
+
+    [Fact]
     public void Message_broker_delivers_by_exact_message_type()
     {
         var broker = MessageBroker.Default;
