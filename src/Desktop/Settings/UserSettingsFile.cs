@@ -40,7 +40,8 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
     {
         if (!File.Exists(Path))
         {
-            return new UserSettings();
+            _read = new UserSettings();
+            return _read;
         }
 
         try
