@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 namespace Vexo.Desktop.Tests;
 
 /// <summary>The real executable in a real window (under Xvfb where there is no display).</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class WindowTests : IDisposable
 {
     private readonly GameProcess _game = new();

@@ -241,7 +241,7 @@ public static class LevelSchemaGenerator
                 ShapeKind.Reactive => Value(shape.Element!),
                 ShapeKind.Record => Ref(Record(shape.Type)),
                 ShapeKind.SceneObject or ShapeKind.Transform or ShapeKind.Behaviour =>
-                    new JsonObject { ["type"] = "string", ["minLength"] = 1, ["description"] = $"{shape.DisplayName}: an object path in this file or \"#id\"" },
+                    new JsonObject { ["type"] = "string", ["minLength"] = 1, ["description"] = $"{shape.DisplayName}: an object path in this file, \".\" or \"./Child\" from this object, or \"#id\"" },
                 ShapeKind.Template => new JsonObject { ["type"] = "string", ["description"] = "a template name" },
                 ShapeKind.Asset => new JsonObject { ["type"] = "string", ["description"] = $"the name of a {shape.Type.Name} asset" },
                 _ => false,

@@ -219,7 +219,9 @@ internal sealed partial class LoadSession
             description.Enabled = ReadBool(file, enabled, path) ?? true;
         }
 
+        _referrer = owner;
         description.Fields = ReadFieldSet(file, node.Find("fields")?.Value, type, path, string.Empty, null) ?? [];
+        _referrer = null;
     }
 
     /// <summary>Checks and converts the "fields" object of a behaviour, an asset or a nested record.</summary>

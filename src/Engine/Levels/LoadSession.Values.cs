@@ -360,7 +360,7 @@ internal sealed partial class LoadSession
         }
 
         var plan = new ObjectReferencePlan(shape.Kind, shape.Type);
-        file.PendingReferences.Add(new PendingReference(plan, node, path, field));
+        file.PendingReferences.Add(new PendingReference(plan, node, path, field, _referrer));
         return plan;
     }
 

@@ -28,6 +28,9 @@ internal sealed partial class LoadSession
     private readonly Dictionary<string, (LevelTemplate Template, LevelFile File, LevelJsonNode Node)> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetDeclaration> _assets = new(StringComparer.Ordinal);
 
+    // The object whose behaviour's fields are being read: "." and "./Child" references start from it.
+    private ObjectDescription? _referrer;
+
     private LoadSession(LevelTypes types, string rootFolder)
     {
         _types = types;

@@ -7,7 +7,6 @@ using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Animation;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class AnimationControllerTests
 {
     private readonly HeadlessHost _host = new();

@@ -6,7 +6,6 @@ using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Animation;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class LegAndLookAtTests
 {
     private readonly HeadlessHost _host = new();

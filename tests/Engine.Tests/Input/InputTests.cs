@@ -5,7 +5,6 @@ using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Tests.Input;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class InputTests
 {
     private readonly HeadlessHost _host = new(new HeadlessHostOptions { Bindings = ShippedBindings.Table });

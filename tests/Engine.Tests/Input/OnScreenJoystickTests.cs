@@ -5,7 +5,6 @@ using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Input;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class OnScreenJoystickTests
 {
     private static readonly Vector2 Centre = new(160f, 560f);

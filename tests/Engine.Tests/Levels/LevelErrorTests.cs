@@ -69,6 +69,12 @@ public sealed class LevelErrorTests
         ["object path that does not resolve"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "A/Gun" } }] }"""),
             new(Scene, 2, 82, "A", "_muzzle", "no object at path 'A/Gun': 'A' has no child named 'Gun'")),
+        ["relative path that does not resolve"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "./Gun" } }] }"""),
+            new(Scene, 2, 82, "A", "_muzzle", "no object at path './Gun': 'A' has no child named 'Gun'")),
+        ["relative path with an empty name"] = new(
+            Objects("""{ "name": "A", "children": [{ "name": "B" }], "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": ".//B" } }] }"""),
+            new(Scene, 2, 113, "A", "_muzzle", "'.//B' is not an object path")),
         ["ambiguous object path"] = new(
             Objects("""{ "name": "A", "children": [{ "name": "B" }, { "name": "B" }], "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "A/B" } }] }"""),
             new(Scene, 2, 130, "A", "_muzzle", "object path 'A/B' is ambiguous: 2 objects named 'B' under 'A'")),

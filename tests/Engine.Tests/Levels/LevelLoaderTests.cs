@@ -7,7 +7,6 @@ using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Levels;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class LevelLoaderTests
 {
     private static (HeadlessHost Host, SceneObject Player) LoadSample()
@@ -82,7 +81,7 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
-    public void References_resolve_by_path_and_by_id()
+    public void References_resolve_by_path_relative_path_and_id()
     {
         var (host, player) = LoadSample();
         var weapon = player.GetBehaviour<SampleWeapon>()!;

@@ -5,7 +5,6 @@ using Vexo.Engine.Reactive;
 
 namespace Vexo.Engine.Tests.Reactive;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class ReactiveTests
 {
     private readonly HeadlessHost _host = new();
