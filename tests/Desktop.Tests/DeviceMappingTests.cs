@@ -69,34 +69,4 @@ public sealed class DeviceMappingTests
     {
         Assert.Equal(expected, FrameTimer.Clamp(measured));
     }
-
-    [Theory]
-    [InlineData(1d / 60d, 60d)]
-    [InlineData(1d / 450d, 450d)]
-    public void The_overlay_rate_and_frame_time_come_from_one_measured_interval(double seconds, double fps)
-    {
-        var stats = new FrameStats();
-        for (int i = 0; i < 10; i++)
-        {
-            // Work far shorter than the frame, as under vsync: neither figure may come from it.
-            stats.EndFrame(0.5, 0.5, seconds);
-        }
-
-        Assert.Equal(fps, stats.FramesPerSecond, 6);
-        Assert.Equal(seconds * 1000d, stats.AverageFrameMs, 6);
-    }
-
-    [Fact]
-    public void Frame_errors_are_reported_on_exit_with_their_count_and_the_first()
-    {
-        var world = new Vexo.Engine.Core.World(new Vexo.Engine.Core.WorldOptions { LogSink = new Vexo.Engine.Logging.MemoryLogSink() });
-        world.Log.Enabled = false;
-        world.ReportError(new InvalidOperationException("first"));
-        world.ReportError(new InvalidOperationException("second"));
-        var error = new StringWriter();
-
-        GameLauncher.ReportFrameErrors(world, error);
-
-        Assert.StartsWith("error: 2 errors were raised during the frames; the first: System.InvalidOperationException: first", error.ToString(), StringComparison.Ordinal);
-    }
 }

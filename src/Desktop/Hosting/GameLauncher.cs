@@ -112,7 +112,10 @@ internal static class GameLauncher
         if (world.FrameErrorCount > 0)
         {
             string errors = world.FrameErrorCount == 1 ? "1 error was" : $"{world.FrameErrorCount} errors were";
-            error.WriteLine($"error: {errors} raised during the frames; the first: {world.FirstFrameError}");
+            // One line, not a stack dump: what went wrong and the method it came from.
+            var first = world.FirstFrameError!;
+            string where = first.TargetSite is { } site ? $" (in {site.DeclaringType?.Name}.{site.Name})" : string.Empty;
+            error.WriteLine($"error: {errors} raised during the frames; the first: {first.GetType().Name}: {first.Message}{where}");
         }
     }
 

@@ -94,6 +94,7 @@ public sealed class InputBindings
         return new InputBindings(merged.Values);
     }
 
+    // Read with the level files' reader, so a bindings file reports positions and duplicate keys as they do.
     private static InputBindings Parse(byte[] bytes, string fileName)
     {
         var errors = new List<LevelError>();
