@@ -203,7 +203,7 @@ public static class LevelSchemaGenerator
         }
 
         /// <summary>A number, or a vector of numbers, limited to the field's range.</summary>
-        private JsonNode Bounded(FieldShape shape, NumberRange range)
+        private static JsonObject Bounded(FieldShape shape, NumberRange range)
         {
             var number = new JsonObject { ["type"] = "number" };
             number[range == NumberRange.Positive ? "exclusiveMinimum" : "minimum"] = 0;
