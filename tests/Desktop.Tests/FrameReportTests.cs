@@ -39,7 +39,7 @@ public sealed class FrameReportTests
             error.ToString());
     }
 
-    private static Exception Thrown(string message)
+    private static InvalidOperationException Thrown(string message)
     {
         try
         {
