@@ -23,7 +23,7 @@ public class IngameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
+        _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Bindings = ShippedBindings.Table });
         var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
         LevelLoader.RegisterAndLoad(_host.World, Repository.Content("levels", "Ingame.scene.json"), types);
         _host.Input.Press(Key.Q);

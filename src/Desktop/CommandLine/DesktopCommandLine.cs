@@ -7,7 +7,7 @@ namespace Vexo.Desktop.CommandLine;
 
 /// <summary>
 /// The executable's command line. Exit codes: 0 done, 1 the game could not run (no window, a file could not be
-/// written), 2 bad arguments or bad level data.
+/// written), 2 bad arguments, bad level data or a damaged shipped bindings file.
 /// </summary>
 internal static class DesktopCommandLine
 {

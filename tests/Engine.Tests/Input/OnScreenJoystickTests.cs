@@ -1,13 +1,14 @@
 using System.Numerics;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Input;
 
 public sealed class OnScreenJoystickTests
 {
     private static readonly Vector2 Centre = new(160f, 560f);
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { Bindings = ShippedBindings.Table });
     private readonly OnScreenJoystick _stick;
 
     public OnScreenJoystickTests()

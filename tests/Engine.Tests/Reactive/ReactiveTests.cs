@@ -225,4 +225,18 @@ public sealed class ReactiveTests
         Assert.Equal(1, later);
         Assert.Contains(_host.Log.Entries, e => e.Exception is InvalidOperationException);
     }
+
+    [Fact]
+    public void Errors_are_counted_after_the_log_is_switched_off()
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
+        host.World.CreateObject("Faulty").EveryFrame.Subscribe(_ => throw new InvalidOperationException("boom"));
+        host.World.Log.Enabled = false;
+
+        host.Step(3);
+
+        Assert.Empty(host.Log.Entries);
+        Assert.Equal(3, host.World.FrameErrorCount);
+        Assert.Equal("boom", host.World.FirstFrameError?.Message);
+    }
 }
