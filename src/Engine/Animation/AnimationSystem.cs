@@ -3,10 +3,10 @@ using Vexo.Engine.Core;
 namespace Vexo.Engine.Animation;
 
 /// <summary>
-/// Runs the animation behaviours (controllers, leg animation, look-at constraints) in the motion stage,
-/// after the update has moved things and set parameters, in the order they became active. Joining and leaving
-/// cost the same however many are running: each member knows its slot, and a leaver leaves a gap that the
-/// next motion stage closes.
+/// Runs the animation behaviours (controllers, leg animation, look-at constraints) in the animation stage,
+/// after the update and the tweens has moved things and set parameters, in the order they became active.
+/// Joining and leaving cost the same however many are running: each member knows its slot, and a leaver
+/// leaves a gap that the next animation stage closes.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -40,7 +40,9 @@ public sealed class AnimationSystem : WorldSystem
         _count--;
     }
 
-    protected internal override void OnMotionStage(float deltaTime)
+    protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.Animation];
+
+    protected internal override void OnStage(FrameStage stage, float deltaTime)
     {
         // Members that join while this runs are reached in this pass; those that leave are skipped at once.
         for (int i = 0; i < _active.Count; i++)
