@@ -9,7 +9,8 @@ internal static class RepoPaths
 
     public static string Level => Path.Combine(Root, "content", "levels", "Ingame.scene.json");
 
-    public static string StressScene => Path.Combine(Root, "bench", "FrameHarness", "levels", "Stress.scene.json");
+    /// <summary>In the build folder, where the shipped level's files were copied beside it.</summary>
+    public static string StressScene => Path.Combine(AppContext.BaseDirectory, "levels", "Stress.scene.json");
 
     public static string Report => Path.Combine(Root, "docs", "performance.md");
 

@@ -58,7 +58,8 @@ public sealed class StressDirector : Behaviour
     {
         for (int i = 0; i < count && _enemies.Count > 0; i++)
         {
-            OnEnemyDied(_enemies[World.Random.Range(0, _enemies.Count)]);
+            // Replacements go anywhere on the road: joining and leaving is timed here, not a crowd at its start.
+            Replace(_enemies[World.Random.Range(0, _enemies.Count)], World.Random.Range(0f, _road!.Length));
         }
     }
 
@@ -81,7 +82,9 @@ public sealed class StressDirector : Behaviour
         return best;
     }
 
-    internal void OnEnemyDied(StressEnemy enemy)
+    internal void OnEnemyDied(StressEnemy enemy) => Replace(enemy, 0f);
+
+    private void Replace(StressEnemy enemy, float distance)
     {
         Deaths++;
         var moved = _enemies[^1];
@@ -90,7 +93,7 @@ public sealed class StressDirector : Behaviour
         _enemies.RemoveAt(_enemies.Count - 1);
         _dropTemplate?.Spawn(World, enemy.Transform.Position, Quaternion.Identity);
         enemy.SceneObject.Destroy();
-        SpawnEnemy(0f);
+        SpawnEnemy(distance);
     }
 
     private void SpawnEnemy(float distance)
