@@ -204,13 +204,19 @@ public sealed partial class PhysicsSystem
 
         if (owner is null)
         {
+            // Each change re-inserts the body into the broad phase: change only what differs, and leave the
+            // turn of a shape that looks the same at any turn (a spinning coin's sphere) alone.
             var body = c.StaticBody!;
-            var p = t.Position;
             var q = t.Rotation;
-            if ((Vector3)body.Position != p || (Quaternion)body.Orientation != q)
+            if (c.TurnMatters && (Quaternion)body.Orientation != q)
+            {
+                body.Orientation = q;
+            }
+
+            var p = t.Position;
+            if ((Vector3)body.Position != p)
             {
                 body.Position = p;
-                body.Orientation = q;
             }
         }
 
