@@ -3,6 +3,7 @@ using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
 using Vexo.Engine.Levels;
 using Vexo.Game.InGame.Scene;
+using Vexo.Testing;
 
 namespace Vexo.FrameHarness;
 
@@ -17,7 +18,7 @@ internal static class DesignScenario
 
     public static ScenarioResult Run(HarnessSettings settings)
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1 });
+        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1, Bindings = ShippedBindings.Table });
         LevelLoader.RegisterAndLoad(host.World, RepoPaths.Level, HarnessTypes.Level);
         host.Input.SetAxis(GamepadAxis.LeftX, 0.6f);
         host.Input.SetAxis(GamepadAxis.LeftY, 0.4f);

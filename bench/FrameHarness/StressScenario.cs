@@ -3,6 +3,7 @@ using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Splines;
 using Vexo.FrameHarness.Stress;
+using Vexo.Testing;
 
 namespace Vexo.FrameHarness;
 
@@ -77,7 +78,7 @@ internal static class StressScenario
 
     private static (FrameSample Sample, HeadlessHost Host, double SetupMs, double ChurnMs) RunScene(HarnessSettings settings, int count)
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1 });
+        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1, Bindings = ShippedBindings.Table });
         LevelLoader.RegisterAndLoad(host.World, RepoPaths.StressScene, HarnessTypes.Level);
         long start = Stopwatch.GetTimestamp();
         host.World.FindFirst<StressDirector>()!.Populate(count, settings.Turrets);
