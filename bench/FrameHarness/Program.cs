@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Vexo.FrameHarness;
 
 /// <summary>
@@ -9,6 +11,11 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length == 4 && args[0] == "render-child")
+        {
+            return Render.RenderChild.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        }
+
         var scenarios = new HashSet<string>(StringComparer.Ordinal);
         bool smoke = false;
         string? output = null;
@@ -25,10 +32,10 @@ internal static class Program
                     output = args[++i];
                     break;
                 case "--frames" when i + 1 < args.Length:
-                    frames = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--counts" when i + 1 < args.Length:
-                    counts = Array.ConvertAll(args[++i].Split(','), int.Parse);
+                    counts = Array.ConvertAll(args[++i].Split(','), static v => int.Parse(v, CultureInfo.InvariantCulture));
                     break;
                 case "design" or "stress" or "render":
                     scenarios.Add(args[i]);
@@ -68,6 +75,11 @@ internal static class Program
         if (scenarios.Contains("stress"))
         {
             results.AddRange(StressScenario.Run(settings));
+        }
+
+        if (scenarios.Contains("render"))
+        {
+            extra.Add(Render.RenderScenario.Run(settings));
         }
 
         string table = Report.ToMarkdown(results, settings, extra);
