@@ -189,6 +189,11 @@ public static class LevelSchemaGenerator
                     o["description"] ??= field.Shape.DisplayName;
                 }
 
+                if (field.Minimum is { } minimum && schema is JsonObject bounded)
+                {
+                    bounded["minimum"] = minimum;
+                }
+
                 properties[field.Name] = schema;
             }
 

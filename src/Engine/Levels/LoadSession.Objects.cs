@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Vexo.Engine.Levels;
@@ -234,7 +235,7 @@ internal sealed partial class LoadSession
             }
 
             var plan = ReadValue(file, p.Value, shape, path, fieldPath, asset);
-            if (plan is null)
+            if (plan is null || !WithinMinimum(file, p.Value, field, plan, path, fieldPath))
             {
                 ok = false;
                 continue;
@@ -244,6 +245,18 @@ internal sealed partial class LoadSession
         }
 
         return ok ? [.. result] : null;
+    }
+
+    private bool WithinMinimum(LevelFile file, LevelJsonNode node, LevelField field, ValuePlan plan, string path, string fieldPath)
+    {
+        if (field.Minimum is not { } minimum || plan is not ConstantPlan { Value: int or long or float or double } constant
+            || Convert.ToDouble(constant.Value, CultureInfo.InvariantCulture) >= minimum)
+        {
+            return true;
+        }
+
+        Error(file, node, path, fieldPath, $"expected a value of at least {minimum.ToString(CultureInfo.InvariantCulture)}, got {node.Describe()}");
+        return false;
     }
 
     private void RegisterId(LevelFile file, LevelJsonProperty id, string path, ObjectDescription obj, BehaviourDescription? behaviour)
