@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 
 namespace Vexo.Engine.Levels;
@@ -235,7 +234,7 @@ internal sealed partial class LoadSession
             }
 
             var plan = ReadValue(file, p.Value, shape, path, fieldPath, asset);
-            if (plan is null || !WithinMinimum(file, p.Value, field, plan, path, fieldPath))
+            if (plan is null || !InRange(file, p.Value, field.Range, plan, path, fieldPath))
             {
                 ok = false;
                 continue;
@@ -245,18 +244,6 @@ internal sealed partial class LoadSession
         }
 
         return ok ? [.. result] : null;
-    }
-
-    private bool WithinMinimum(LevelFile file, LevelJsonNode node, LevelField field, ValuePlan plan, string path, string fieldPath)
-    {
-        if (field.Minimum is not { } minimum || plan is not ConstantPlan { Value: int or long or float or double } constant
-            || Convert.ToDouble(constant.Value, CultureInfo.InvariantCulture) >= minimum)
-        {
-            return true;
-        }
-
-        Error(file, node, path, fieldPath, $"expected a value of at least {minimum.ToString(CultureInfo.InvariantCulture)}, got {node.Describe()}");
-        return false;
     }
 
     private void RegisterId(LevelFile file, LevelJsonProperty id, string path, ObjectDescription obj, BehaviourDescription? behaviour)

@@ -11,8 +11,8 @@ public sealed class TurretUpgradeData
     [LevelField]
     private readonly ObjectTemplate? _turretTemplate = null;
 
-    [LevelField]
-    [LevelMinimum(1)]
+    // A price of 0 would be bought for nothing at once; the loader refuses it.
+    [LevelField(Range = NumberRange.Positive)]
     private int _price;
 
     public TurretUpgradeData()
