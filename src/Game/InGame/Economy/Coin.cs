@@ -56,15 +56,16 @@ public sealed class Coin : Behaviour
         float delay = World.Random.Range(_timeDelayRandomnessMin, _timeDelayRandomnessMax);
         _height = World.Random.Range(_heightRandomnessMin, _heightRandomnessMax);
 
+        // The spin is made first so it takes its last step before the flight's end removes the coin.
         var tweens = World.Tweens();
-        tweens.Float(this, 0f, 1f, _duration, static (coin, t) => coin.Fly(t))
-            .WithDelay(delay)
-            .TiedTo(this)
-            .WhenCompleted(this, static coin => coin.ObtainCoin());
         tweens.Rotation(Transform, _collectRotation, _duration)
             .WithDelay(delay)
             .WithEase(Ease.Linear)
             .TiedTo(this);
+        tweens.Float(this, 0f, 1f, _duration, static (coin, t) => coin.Fly(t))
+            .WithDelay(delay)
+            .TiedTo(this)
+            .WhenCompleted(this, static coin => coin.ObtainCoin());
     }
 
     /// <summary>Publishes the coin's value and removes it, whether or not it was collected.</summary>
