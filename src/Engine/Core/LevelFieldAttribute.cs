@@ -13,4 +13,10 @@ public sealed class LevelFieldAttribute : Attribute
     /// size is a level-data error that names the file, not a surprise at run time.
     /// </summary>
     public NumberRange Range { get; set; }
+
+    /// <summary>
+    /// A behaviour that cannot work without this field: a level entry of the behaviour that leaves it out or sets
+    /// it to null is a load error naming the field. Code that builds the behaviour itself is not checked.
+    /// </summary>
+    public bool Required { get; init; }
 }
