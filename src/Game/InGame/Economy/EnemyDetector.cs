@@ -31,12 +31,11 @@ public sealed class EnemyDetector : Behaviour
         }
 
         var entry = new DetectionData(enemy);
-        // The death stream completes when the enemy's object is removed, so an enemy that ends without dying
-        // leaves the list too.
-        entry.Watch(attackable.OnDiedEvent.Subscribe(
-            (Detector: this, Entry: entry),
-            static (_, s) => s.Detector.Forget(s.Entry),
-            static (_, s) => s.Detector.Forget(s.Entry)));
+        // An enemy that ends without dying (the end of the road) is let go at that moment too.
+        var state = (Detector: this, Entry: entry);
+        entry.Watch(
+            attackable.OnDiedEvent.Subscribe(state, static (_, s) => s.Detector.Forget(s.Entry)),
+            enemy.OnDestroyedEvent.Subscribe(state, static (_, s) => s.Detector.Forget(s.Entry)));
         _detectionDatas.Add(entry);
         _enemies.Add(enemy);
     }
