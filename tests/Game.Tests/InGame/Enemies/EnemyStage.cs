@@ -19,9 +19,9 @@ internal sealed class EnemyStage
     private static readonly Lazy<LevelTemplate> EnemyTemplate = new(() => LoadTemplate("Enemy"));
     private static readonly Lazy<LevelTemplate> GuardTemplate = new(() => LoadTemplate("Guard"));
 
-    public EnemyStage(float frameTime = HeadlessHost.DefaultFrameTime)
+    public EnemyStage(float frameTime = HeadlessHost.DefaultFrameTime, int seed = 0)
     {
-        Host = TestScene.Host(frameTime);
+        Host = new HeadlessHost(new HeadlessHostOptions { FrameTime = frameTime, Seed = seed });
     }
 
     public static LevelTemplate Enemy => EnemyTemplate.Value;
