@@ -9,6 +9,7 @@ using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Economy;
 using Vexo.Game.InGame.Enemies;
 using Vexo.Game.InGame.Scene;
+using Vexo.Testing;
 
 namespace Vexo.Benchmarks;
 
@@ -33,9 +34,9 @@ public class TurretBenchmark
         _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
         var world = _host.World;
         var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
-        string templates = Path.Combine(Path.GetDirectoryName(FindLevel())!, "templates");
-        var enemy = LevelLoader.LoadTemplateFile(Path.Combine(templates, "Enemy.template.json"), types);
-        var turret = LevelLoader.LoadTemplateFile(Path.Combine(templates, "TurretHeavy.template.json"), types);
+        var level = LevelLoader.LoadSceneFile(Repository.Content("levels", "Ingame.scene.json"), types);
+        var enemy = level.Templates["Enemy"];
+        var turret = level.Templates["TurretHeavy"];
         var random = new Random(11);
         float extent = 50f;
 
@@ -66,20 +67,6 @@ public class TurretBenchmark
     public void OneSecondOfBattle() => _host.Step(60);
 
     private static float Spread(Random random, float extent) => ((float)random.NextDouble() * 2f - 1f) * extent;
-
-    private static string FindLevel()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string path = Path.Combine(dir.FullName, LevelLoader.DefaultScenePath);
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        throw new FileNotFoundException("The level was not found above " + AppContext.BaseDirectory, LevelLoader.DefaultScenePath);
-    }
 
     /// <summary>Walks a circle of radius 3 at walker speed, facing the way it goes.</summary>
     private sealed class Pacer : Behaviour

@@ -14,7 +14,6 @@ using Vexo.Game.InGame.Scene;
 namespace Vexo.Game.Tests.InGame.Economy;
 
 /// <summary>The economy on the real level file: earning coins, buying and upgrading a turret, the turret at work.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class EconomyLevelTests
 {
     // On the road's eastern stretch, where walkers come south towards the player's gun.

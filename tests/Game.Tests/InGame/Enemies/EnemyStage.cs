@@ -16,6 +16,8 @@ namespace Vexo.Game.Tests.InGame.Enemies;
 /// </summary>
 internal sealed class EnemyStage
 {
+    // The templates are read through the level, whose folder holds the asset files they include.
+    private static readonly Lazy<SceneDescription> Level = new(() => LevelLoader.LoadSceneFile(IngameLevel.Path, IngameLevel.Types));
     private static readonly Lazy<LevelTemplate> EnemyTemplate = new(() => LoadTemplate("Enemy"));
     private static readonly Lazy<LevelTemplate> GuardTemplate = new(() => LoadTemplate("Guard"));
 
@@ -93,5 +95,5 @@ internal sealed class EnemyStage
     }
 
     private static LevelTemplate LoadTemplate(string name) =>
-        LevelLoader.LoadTemplateFile(Path.Combine(IngameLevel.RepositoryRoot(), "content", "levels", "templates", name + ".template.json"), IngameLevel.Types);
+        Level.Value.Templates[name];
 }
