@@ -39,7 +39,7 @@ public class IngameBenchmark
     [Benchmark]
     public void OneSecondOfPlay() => _host.Step(60);
 
-    private static string FindLevel()
+    internal static string FindLevel()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
