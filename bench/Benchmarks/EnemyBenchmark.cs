@@ -5,6 +5,7 @@ using Vexo.Engine.Levels;
 using Vexo.Engine.Splines;
 using Vexo.Game.InGame.Enemies;
 using Vexo.Game.InGame.Scene;
+using Vexo.Testing;
 
 namespace Vexo.Benchmarks;
 
@@ -25,13 +26,13 @@ public class EnemyBenchmark
     public void Setup()
     {
         var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
-        _scene = LevelLoader.LoadSceneFile(IngameBenchmark.FindLevel(), types);
+        _scene = LevelLoader.LoadSceneFile(Repository.Content("levels", "Ingame.scene.json"), types);
     }
 
     [IterationSetup]
     public void FillTheRoad()
     {
-        _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
+        _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Bindings = ShippedBindings.Table });
         var world = _host.World;
         world.Scenes.Register(_scene.Name, _scene.Build);
         world.Scenes.Load(_scene.Name);

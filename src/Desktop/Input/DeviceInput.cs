@@ -33,9 +33,32 @@ internal sealed class DeviceInput : IInputSource
         DeviceMapping.SetHeld(ref snapshot.MouseButtons[(int)EngineMouse.Middle], Enabled && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         snapshot.PointerPosition = Raylib.GetMousePosition();
         snapshot.PointerPresent = Raylib.IsCursorOnScreen();
+        AddPointerEvents(snapshot);
 
         SampleGamepad(snapshot);
         SampleTouches(snapshot);
+    }
+
+    /// <summary>The left button is the primary pointer; a tap arrives as the platform's copy of the mouse.</summary>
+    private void AddPointerEvents(InputSnapshot snapshot)
+    {
+        snapshot.PointerEvents.Clear();
+        if (!Enabled)
+        {
+            // Losing focus lets go of the button; that is no click.
+            return;
+        }
+
+        ref readonly var left = ref snapshot.MouseButtons[(int)EngineMouse.Left];
+        if (left.WentDown)
+        {
+            snapshot.PointerEvents.Add(new PointerEvent(PointerAction.Press, snapshot.PointerPosition));
+        }
+
+        if (left.WentUp)
+        {
+            snapshot.PointerEvents.Add(new PointerEvent(PointerAction.Release, snapshot.PointerPosition));
+        }
     }
 
     private void SampleGamepad(InputSnapshot snapshot)
@@ -70,7 +93,8 @@ internal sealed class DeviceInput : IInputSource
     {
         snapshot.Touches.Clear();
         _currentTouches.Clear();
-        int count = Enabled && !Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? Raylib.GetTouchPointCount() : 0;
+        bool reading = Enabled && !Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        int count = reading ? Raylib.GetTouchPointCount() : 0;
         for (int i = 0; i < count; i++)
         {
             int id = Raylib.GetTouchPointId(i);
@@ -80,12 +104,13 @@ internal sealed class DeviceInput : IInputSource
             snapshot.Touches.Add(touch);
         }
 
-        // A lifted finger is reported once more, ended, where it was last seen.
+        // A lifted finger is reported once more, ended, where it was last seen; one cut off by lost focus or
+        // the mouse taking over is cancelled.
         foreach (var previous in _previousTouches)
         {
             if (IndexOf(_currentTouches, previous.Id) < 0)
             {
-                snapshot.Touches.Add(previous with { Phase = TouchPhase.Ended });
+                snapshot.Touches.Add(previous with { Phase = reading ? TouchPhase.Ended : TouchPhase.Cancelled });
             }
         }
 

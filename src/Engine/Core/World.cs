@@ -8,18 +8,22 @@ namespace Vexo.Engine.Core;
 
 /// <summary>
 /// One running engine: scene objects, scenes, clock, input and the frame loop. <see cref="Step"/> runs one
-/// frame in this order:
-/// 1. input is sampled and this frame's pressed/released edges computed;
-/// 2. the clock advances by frame time x time scale and due timers fire; asynchronous resource loads
+/// frame as a fixed list of named stages, the members of <see cref="FrameStage"/> in their order:
+/// 1. input: the input source is sampled and this frame's pressed/released edges computed;
+/// 2. UI clicks: pointer clicks of this frame reach the interface's buttons;
+/// 3. clock: game time advances by frame time x time scale and due timers fire; asynchronous resource loads
 ///    requested earlier complete;
-/// 3. first-frame hooks of behaviours created before this frame began, in creation order;
-/// 4. physics (systems' <see cref="WorldSystem.OnPhysicsStage"/>), with trigger callbacks;
-/// 5. update: live active objects in creation order run their behaviours' frame hooks, then their
+/// 4. first-frame hooks of behaviours created before this frame began, in creation order;
+/// 5. physics, each fixed step followed by its trigger enters and exits;
+/// 6. update: live active objects in creation order run their behaviours' frame hooks, then their
 ///    <see cref="SceneObject.EveryFrame"/> stream; objects created during this frame wait for the next;
-/// 6. tweens (systems' <see cref="WorldSystem.OnMotionStage"/>), then routines;
-/// 7. destroyed objects are removed (deactivation and destruction hooks, then lifetime resources, then
-///    systems), then a requested scene load is carried out.
-/// Rendering, where there is any, follows in the host.
+/// 7. tweens, 8. animation, 9. particles, 10. audio, 11. routines;
+/// 12. removal: destroyed objects are removed (deactivation and destruction hooks, then lifetime resources,
+///     then systems);
+/// 13. scene load: a requested scene load is carried out.
+/// A world system runs in the stages it declares, after the world's own work of that stage, so the order is
+/// the same in every host and level whenever the system was created. Rendering, where there is any, follows
+/// in the host.
 /// </summary>
 public sealed partial class World
 {
@@ -34,6 +38,7 @@ public sealed partial class World
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<Behaviour> _destroyedBehaviours = [];
     private readonly List<WorldSystem> _systems = [];
+    private readonly List<WorldSystem>[] _stageSystems = CreateStageLists();
     private readonly List<Exception> _errors = [];
     private readonly ScratchLists<Behaviour> _behaviourScratch = new();
     private readonly ScratchLists<SceneObject> _objectScratch = new();
@@ -46,10 +51,11 @@ public sealed partial class World
         ErrorPolicy.Install();
         Clock = new GameClock();
         Log = new EngineLog(options.LogSink);
+        FileLog = new EngineLog(options.LogSink);
         Input = new InputState(options.InputSource ?? new ScriptedInput());
         Random = new GameRandom(options.Seed);
-        Settings = options.Settings ?? new StoredSettings(Log);
-        Resources = new BuiltInResources(options.ResourcesRoot, Log);
+        Settings = options.Settings ?? new StoredSettings(FileLog);
+        Resources = new BuiltInResources(options.ResourcesRoot, FileLog);
         RethrowErrors = options.RethrowErrors;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -79,7 +85,14 @@ public sealed partial class World
 
     public GameRandom Random { get; }
 
+    /// <summary>The log the game writes to, and may switch off (<see cref="EngineLog.Enabled"/>).</summary>
     public EngineLog Log { get; }
+
+    /// <summary>
+    /// Where the engine's own file work reports (resources that fail to load, stored settings that cannot be read
+    /// or written): the same sink as <see cref="Log"/>, but the game's switch does not silence it.
+    /// </summary>
+    public EngineLog FileLog { get; }
 
     public StoredSettings Settings { get; }
 
@@ -98,7 +111,25 @@ public sealed partial class World
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// Errors raised by hooks and subscribers so far, counted whether or not the log is on, so a host can show
+    /// them even after the game has silenced its log.
+    /// </summary>
+    public int FrameErrorCount { get; private set; }
+
+    /// <summary>The first of those errors, or null.</summary>
+    public Exception? FirstFrameError { get; private set; }
+
     public bool IsInFrame { get; private set; }
+
+    /// <summary>The stage running now; meaningful while <see cref="IsInFrame"/> is set.</summary>
+    public FrameStage Stage { get; private set; }
+
+    /// <summary>
+    /// Told of each stage as it starts (with no system) and of each system as it runs in one, so a host or a
+    /// test can record a frame's order as it really ran. Null by default, and then it costs nothing.
+    /// </summary>
+    public Action<FrameStage, WorldSystem?>? StageTrace { get; set; }
 
     /// <summary>Objects not yet removed, in creation order (destroyed ones included until the frame ends).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -116,6 +147,11 @@ public sealed partial class World
 
         var system = new T { World = this };
         _systems.Add(system);
+        foreach (var stage in system.Stages)
+        {
+            _stageSystems[(int)stage].Add(system);
+        }
+
         system.OnAttached();
         return system;
     }
@@ -142,25 +178,11 @@ public sealed partial class World
         int pendingAtStart = _pendingStart.Count;
         try
         {
-            Input.BeginFrame();
-            Clock.Advance(frameSeconds);
-            Resources.Update();
-            RunFirstFrameHooks(pendingAtStart);
-            float dt = Clock.DeltaTime;
-            for (int i = 0; i < _systems.Count; i++)
+            for (var stage = FrameStage.Input; stage <= FrameStage.SceneLoad; stage++)
             {
-                Guard(_systems[i], static (s, d) => s.OnPhysicsStage(d), dt);
+                Stage = stage;
+                RunStage(stage, frameSeconds, objectsAtStart, pendingAtStart);
             }
-
-            RunUpdate(objectsAtStart);
-            for (int i = 0; i < _systems.Count; i++)
-            {
-                Guard(_systems[i], static (s, d) => s.OnMotionStage(d), dt);
-            }
-
-            Routines.Step();
-            RemoveDestroyed();
-            Scenes.ProcessRequests();
         }
         finally
         {
@@ -206,13 +228,67 @@ public sealed partial class World
         RethrowCollectedErrors();
     }
 
-    /// <summary>Logs an error from a hook or subscriber; collected for rethrow when <see cref="RethrowErrors"/> is set.</summary>
+    /// <summary>Counts and logs an error from a hook or subscriber; collected for rethrow when <see cref="RethrowErrors"/> is set.</summary>
     public void ReportError(Exception exception, object? context = null)
     {
+        FrameErrorCount++;
+        FirstFrameError ??= exception;
         Log.Exception(exception, context);
         if (RethrowErrors)
         {
             _errors.Add(exception);
+        }
+    }
+
+    private static List<WorldSystem>[] CreateStageLists()
+    {
+        var lists = new List<WorldSystem>[(int)FrameStage.SceneLoad + 1];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            lists[i] = [];
+        }
+
+        return lists;
+    }
+
+    /// <summary>The world's own work of one stage, then the systems that declared it.</summary>
+    private void RunStage(FrameStage stage, float frameSeconds, int objectsAtStart, int pendingAtStart)
+    {
+        StageTrace?.Invoke(stage, null);
+        switch (stage)
+        {
+            case FrameStage.Input:
+                Input.BeginFrame();
+                break;
+            case FrameStage.Clock:
+                Clock.Advance(frameSeconds);
+                Resources.Update();
+                break;
+            case FrameStage.FirstFrame:
+                RunFirstFrameHooks(pendingAtStart);
+                break;
+            case FrameStage.Update:
+                RunUpdate(objectsAtStart);
+                break;
+            case FrameStage.Routines:
+                Routines.Step();
+                break;
+            case FrameStage.Removal:
+                RemoveDestroyed();
+                break;
+            case FrameStage.SceneLoad:
+                Scenes.ProcessRequests();
+                break;
+            default:
+                break;
+        }
+
+        var systems = _stageSystems[(int)stage];
+        float dt = Clock.DeltaTime;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            StageTrace?.Invoke(stage, systems[i]);
+            Guard(systems[i], static (s, a) => s.OnStage(a.Stage, a.Dt), (Stage: stage, Dt: dt));
         }
     }
 

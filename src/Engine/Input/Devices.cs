@@ -54,8 +54,25 @@ public enum TouchPhase
     Began,
     Moved,
     Stationary,
+
+    /// <summary>The finger was lifted; this is its last report.</summary>
     Ended,
+
+    /// <summary>The platform took the touch away (focus lost, another pointer took over): its last report, and nothing it began should act.</summary>
+    Cancelled,
 }
+
+public enum PointerAction
+{
+    Press,
+    Release,
+}
+
+/// <summary>
+/// The primary pointer (the left mouse button, or a finger where the platform gives one) going down or up at a
+/// screen position in pixels, origin top left. The interface turns a press and a release on one button into a click.
+/// </summary>
+public readonly record struct PointerEvent(PointerAction Action, System.Numerics.Vector2 Position);
 
 /// <summary>One touch contact, in screen pixels (origin top left).</summary>
 public readonly record struct Touch(int Id, System.Numerics.Vector2 Position, TouchPhase Phase);

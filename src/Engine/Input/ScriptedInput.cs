@@ -34,6 +34,22 @@ public sealed class ScriptedInput : IInputSource
 
     public void MovePointer(Vector2 screenPosition) => _pointer = screenPosition;
 
+    /// <summary>
+    /// A player's click at (<paramref name="x"/>, <paramref name="y"/>) screen pixels within one frame: the pointer
+    /// moves there and the left button goes down and up, so a button there is clicked in the next frame.
+    /// </summary>
+    public void Click(float x, float y)
+    {
+        PressPointer(x, y);
+        ReleasePointer(x, y);
+    }
+
+    /// <summary>The pointer moves to (<paramref name="x"/>, <paramref name="y"/>) and the left button goes down there.</summary>
+    public void PressPointer(float x, float y) => Pointer(PointerAction.Press, new Vector2(x, y));
+
+    /// <summary>The pointer moves to (<paramref name="x"/>, <paramref name="y"/>) and the left button goes up there.</summary>
+    public void ReleasePointer(float x, float y) => Pointer(PointerAction.Release, new Vector2(x, y));
+
     public void SetTouches(params Touch[] touches)
     {
         _touches.Clear();
@@ -53,6 +69,26 @@ public sealed class ScriptedInput : IInputSource
         snapshot.PointerPosition = _pointer;
         snapshot.Touches.Clear();
         snapshot.Touches.AddRange(_touches);
+    }
+
+    private void Pointer(PointerAction action, Vector2 at)
+    {
+        _pointer = at;
+        _pending.Add(s =>
+        {
+            s.PointerPosition = at;
+            ref var left = ref s.MouseButtons[(int)MouseButton.Left];
+            if (action == PointerAction.Press)
+            {
+                Down(ref left);
+            }
+            else
+            {
+                Up(ref left);
+            }
+
+            s.PointerEvents.Add(new PointerEvent(action, at));
+        });
     }
 
     private static void Down(ref ButtonState state)
