@@ -87,7 +87,9 @@ public sealed class EnemySpawnerTests
 
         _stage.Host.Step();
         Assert.Equal(Vector3.One, enemy.Transform.LocalScale);
-        Assert.Empty(Warnings());
+
+        // A collider at scale 0 is simply out of the physics world until it grows.
+        Assert.Empty(_stage.Host.Log.Entries);
     }
 
     [Theory]
