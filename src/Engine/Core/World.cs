@@ -51,6 +51,7 @@ public sealed partial class World
         Settings = options.Settings ?? new StoredSettings(Log);
         Resources = new BuiltInResources(options.ResourcesRoot, Log);
         RethrowErrors = options.RethrowErrors;
+        IsDevelopmentBuild = options.IsDevelopmentBuild;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         t_current = this;
@@ -95,6 +96,12 @@ public sealed partial class World
     /// The shipped game logs them and goes on.
     /// </summary>
     public bool RethrowErrors { get; set; }
+
+    /// <summary>
+    /// A build made for developers at a desk: touch reads take the left mouse button for the primary touch, as
+    /// a phone's screen would report it. Off in the shipped game.
+    /// </summary>
+    public bool IsDevelopmentBuild { get; set; }
 
     public bool IsPaused { get; private set; }
 

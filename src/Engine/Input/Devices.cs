@@ -55,6 +55,9 @@ public enum TouchPhase
     Moved,
     Stationary,
     Ended,
+
+    /// <summary>The system took the touch away (a call, a gesture); treat it as ended without a release.</summary>
+    Canceled,
 }
 
 /// <summary>One touch contact, in screen pixels (origin top left).</summary>
