@@ -9,7 +9,7 @@ namespace Vexo.Game.Framework.Parameters;
 public sealed class ParamMasterData : Asset
 {
     [LevelField]
-    private List<ParamDTO> _params = [];
+    private readonly List<ParamDTO> _params = [];
 
     /// <summary>The rows, in table order.</summary>
     public IReadOnlyList<ParamDTO> Params => _params;

@@ -7,7 +7,7 @@ namespace Vexo.Game.Framework.Parameters;
 public sealed class Parameter : VexoSingletonBehaviour<Parameter>
 {
     [LevelField]
-    private ParamMasterData? _param;
+    private readonly ParamMasterData? _param = null;
 
     public ParamMasterData? Param => _param;
 }
