@@ -1,6 +1,7 @@
 using Vexo.Desktop.Audio;
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Input;
+using Vexo.Desktop.Services;
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
@@ -22,6 +23,13 @@ internal static class GameLauncher
     private const bool RethrowFrameErrors = false;
 #endif
 
+#if DEBUG
+    // Touch reads take the mouse in debug builds, as on a developer's desk.
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     public static int Run(DesktopOptions options, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
@@ -39,6 +47,7 @@ internal static class GameLauncher
             ResourcesRoot = ContentPaths.Resources,
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
+            IsDevelopmentBuild = DevelopmentBuild,
         });
         world.Input.Bindings = InputBindings.LoadOrDefaults(ContentPaths.InputBindings, world.Log);
 
@@ -68,6 +77,7 @@ internal static class GameLauncher
             {
                 world.Scenes.Register(level.Name, level.Build);
                 world.Scenes.Load(level.Name);
+                DesktopServices.Install(world, error);
             }
 
             using var host = new RaylibHost(world, input, options, settings, settingsFile);
