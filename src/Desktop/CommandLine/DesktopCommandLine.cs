@@ -76,6 +76,11 @@ internal static class DesktopCommandLine
         };
         var frames = IntOption("--frames", "Run N frames, then exit", "N", 1, int.MaxValue);
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "PATH" };
+        var inputScript = new Option<FileInfo>("--input-script")
+        {
+            Description = "Replay input steps from a file in place of the devices (frame, action, arguments per line)",
+            HelpName = "PATH",
+        };
         var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
@@ -83,7 +88,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, bench, benchNoInstancing, benchNoShadows,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, inputScript, bench, benchNoInstancing, benchNoShadows,
         };
         root.SetAction(parsed =>
         {
@@ -98,6 +103,7 @@ internal static class DesktopCommandLine
                 FixedFrameTime = parsed.GetValue(fixedDt),
                 Frames = parsed.GetValue(frames),
                 ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
+                InputScriptPath = parsed.GetValue(inputScript)?.FullName,
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),

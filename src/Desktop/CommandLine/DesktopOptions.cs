@@ -23,6 +23,9 @@ internal sealed record DesktopOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>A file of input steps replayed in place of the devices (see <see cref="Input.InputScript"/>).</summary>
+    public string? InputScriptPath { get; init; }
+
     /// <summary>Hidden: replaces the level with many copies of one mesh and reports draw calls and frame time.</summary>
     public int? BenchInstancing { get; init; }
 

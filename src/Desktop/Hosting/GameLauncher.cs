@@ -38,10 +38,15 @@ internal static class GameLauncher
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
         var input = new DeviceInput();
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath && !TryReadScript(scriptPath, error, out script))
+        {
+            return DesktopCommandLine.BadInput;
+        }
 
         var world = World.StartFresh(new WorldOptions
         {
-            InputSource = input,
+            InputSource = (IInputSource?)script ?? input,
             LogSink = log.Sink,
             Seed = options.Seed ?? Random.Shared.Next(),
             ResourcesRoot = ContentPaths.Resources,
@@ -80,8 +85,13 @@ internal static class GameLauncher
                 DesktopServices.Install(world, error);
             }
 
-            using var host = new RaylibHost(world, input, options, settings, settingsFile);
+            using var host = new RaylibHost(world, input, options, settings, settingsFile) { Script = script };
             int code = host.Run();
+            if (script is not null)
+            {
+                Console.WriteLine($"script: {host.FrameCount} frames, {world.Scenes.LoadCount} scene loads, {GameSounds.EffectsPlayed} effects played (last: {GameSounds.LastEffect ?? "none"})");
+            }
+
             if (world.Settings.IsDirty)
             {
                 world.Settings.Save();
@@ -103,6 +113,26 @@ internal static class GameLauncher
         {
             RaylibAudioBackend.Close(audio);
         }
+    }
+
+    private static bool TryReadScript(string path, TextWriter error, out InputScript? script)
+    {
+        script = null;
+        try
+        {
+            script = InputScript.Load(path, Console.Out);
+            return true;
+        }
+        catch (FormatException ex)
+        {
+            error.WriteLine("error: " + ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {path}: the input script could not be read ({ex.Message})");
+        }
+
+        return false;
     }
 
     private static bool TryReadLevel(string path, TextWriter error, out SceneDescription? level)

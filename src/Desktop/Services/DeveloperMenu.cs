@@ -98,7 +98,7 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
         scaler.MatchWidthOrHeight = 1f;
 
         _panel = MenuLayout.Element(
-            World, "Panel", Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(MenuLayout.Margin, -MenuLayout.Margin), new Vector2(MenuLayout.PanelWidth, MenuLayout.PanelHeight));
+            World, "Panel", Transform, Vector2.One, Vector2.One, new Vector2(-MenuLayout.Margin, -MenuLayout.Margin), new Vector2(MenuLayout.PanelWidth, MenuLayout.PanelHeight));
         _panel.AddBehaviour<Image>().Color = new Color(0.06f, 0.08f, 0.12f, 0.88f);
 
         var header = MenuLayout.TopLeft(World, "Header", _panel.Transform, MenuLayout.Padding, 4f, MenuLayout.PanelWidth - (2 * MenuLayout.Padding), MenuLayout.HeaderHeight - 6f);
@@ -158,7 +158,7 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
         Add(1, "Analytics: ad shown", static m => m.SendAnalytics(static a => a.SendShowAds(AdsType.Interstitial)));
         Add(1, "Analytics: interstitial in stage", static m => m.SendAnalytics(static a => a.SendShowInterStitialInStage(StageNumber())));
         Add(1, "Analytics: event with a value", static m => m.SendAnalytics(a => a.SendEvent("DevMenu:Tap", "taps", (++m._eventCount).ToString(CultureInfo.InvariantCulture))));
-        Add(1, "Remote config: wait (2 s at most)", static m => m.StartRoutine(m.WaitForRemoteConfig()));
+        Add(1, "Remote config: wait", static m => m.StartRoutine(m.WaitForRemoteConfig()));
         Add(1, "Remote config: read", static m => m.ReadRemoteConfig());
         Add(1, "Parameters: show the table", static m => m.ShowParameters());
     }
@@ -195,7 +195,7 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
 
     private void PlayEffect(string name)
     {
-        VexoAudioManager.I?.PlaySE(name);
+        GameSounds.Play(name);
         Show("PlaySE(\"" + name + "\"): effect playing = " + Yes(VexoAudioManager.I?.SESource?.IsPlaying));
     }
 

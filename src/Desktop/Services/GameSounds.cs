@@ -1,5 +1,6 @@
 using R3;
 using Vexo.Engine.Core;
+using Vexo.Engine.UI;
 using Vexo.Game.Framework.Constants;
 using Vexo.Game.InGame.Combat;
 using Vexo.Game.Services.Audio;
@@ -8,8 +9,8 @@ namespace Vexo.Desktop.Services;
 
 /// <summary>
 /// The host's use of the audio service, as a shipped game would wire it: the home music from the start, and
-/// effects for the player's shots, hits, kills and clicked buttons. It hooks the weapons and attackable bodies
-/// of each loaded scene. Coins, purchases and enemy deaths of spawned enemies have their effect methods here
+/// effects for the player's shots, hits, kills and clicked buttons. It hooks the weapons, attackable bodies and
+/// buttons of each loaded scene. Coins, purchases and enemy deaths of spawned enemies have their effect methods here
 /// (<see cref="PlayCoin"/>, <see cref="PlayPurchase"/>, <see cref="PlayEnemyDeath"/>) for the economy and enemy
 /// code to reach through its messages once it lands.
 /// </summary>
@@ -27,16 +28,34 @@ internal sealed class GameSounds : Behaviour
 
     private readonly List<WeaponVM> _weapons = [];
     private readonly List<Attackable> _bodies = [];
+    private readonly List<Button> _buttons = [];
+    private readonly HashSet<Button> _soundingButtons = [];
     private int _hookedLoad = -1;
     private double _lastShotSound = double.NegativeInfinity;
 
-    public static void PlayButton() => VexoAudioManager.I?.PlaySE(GlobalAudioPath.SE.COMMONBTN);
+    /// <summary>Effects this host asked the audio service for since start; shown by scripted runs.</summary>
+    public static int EffectsPlayed { get; private set; }
 
-    public static void PlayCoin() => VexoAudioManager.I?.PlaySE(Coin);
+    /// <summary>The name of the last of them, or null.</summary>
+    public static string? LastEffect { get; private set; }
 
-    public static void PlayPurchase() => VexoAudioManager.I?.PlaySE(Purchase);
+    public static void PlayButton() => Play(GlobalAudioPath.SE.COMMONBTN);
 
-    public static void PlayEnemyDeath() => VexoAudioManager.I?.PlaySE(EnemyDeath);
+    public static void PlayCoin() => Play(Coin);
+
+    public static void PlayPurchase() => Play(Purchase);
+
+    public static void PlayEnemyDeath() => Play(EnemyDeath);
+
+    public static void Play(string effect)
+    {
+        if (VexoAudioManager.I is { } audio)
+        {
+            audio.PlaySE(effect);
+            EffectsPlayed++;
+            LastEffect = effect;
+        }
+    }
 
     protected override void OnFirstFrame() => VexoAudioManager.I?.PlayBGM(GlobalAudioPath.BGM.HOME, isLoop: true);
 
@@ -52,6 +71,7 @@ internal sealed class GameSounds : Behaviour
 
     private void HookScene()
     {
+        HookButtons();
         _weapons.Clear();
         World.FindAll(_weapons);
         foreach (var weapon in _weapons)
@@ -68,7 +88,43 @@ internal sealed class GameSounds : Behaviour
         }
     }
 
-    private static void PlayHit() => VexoAudioManager.I?.PlaySE(Hit);
+    // Every button of the game, hidden ones included (popups start hidden), clicks with the common sound;
+    // the developer menu below this object plays its own.
+    private void HookButtons()
+    {
+        _soundingButtons.RemoveWhere(static b => b.IsDestroyed);
+        var objects = World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed || IsUnderThis(obj.Transform))
+            {
+                continue;
+            }
+
+            _buttons.Clear();
+            obj.GetBehaviours(_buttons);
+            foreach (var button in _buttons)
+            {
+                if (_soundingButtons.Add(button))
+                {
+                    button.Subscribe(PlayButton).AddTo(button);
+                }
+            }
+        }
+    }
+
+    private bool IsUnderThis(Transform t)
+    {
+        while (t.Parent is not null)
+        {
+            t = t.Parent;
+        }
+
+        return t == Transform;
+    }
+
+    private static void PlayHit() => Play(Hit);
 
     private void OnShot()
     {
@@ -76,7 +132,7 @@ internal sealed class GameSounds : Behaviour
         if (now - _lastShotSound >= ShotSoundInterval)
         {
             _lastShotSound = now;
-            VexoAudioManager.I?.PlaySE(Shot);
+            Play(Shot);
         }
     }
 }

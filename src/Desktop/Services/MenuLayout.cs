@@ -7,8 +7,8 @@ namespace Vexo.Desktop.Services;
 
 /// <summary>
 /// Where the developer menu's parts sit, in reference pixels of a 1280 x 720 canvas (screen pixels at that
-/// window size), and how they are built from the engine's UI elements: a panel at the top left with two
-/// columns of buttons and a text of answers below them.
+/// window size), and how they are built from the engine's UI elements: a panel at the top right (clear of the
+/// health bar and the on-screen stick) with two columns of buttons and a text of answers below them.
 /// </summary>
 internal static class MenuLayout
 {
@@ -29,7 +29,7 @@ internal static class MenuLayout
 
     /// <summary>The centre of button <paramref name="row"/> of column <paramref name="column"/>, in screen pixels at 1280 x 720 (top-left origin).</summary>
     public static Vector2 ButtonCentre(int column, int row) => new(
-        Margin + Padding + (column * (ButtonWidth + Padding)) + (ButtonWidth / 2f),
+        ReferenceResolution.X - Margin - PanelWidth + Padding + (column * (ButtonWidth + Padding)) + (ButtonWidth / 2f),
         Margin + HeaderHeight + (row * RowStep) + (ButtonHeight / 2f));
 
     public static SceneObject Element(World world, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
