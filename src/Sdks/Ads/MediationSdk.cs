@@ -40,7 +40,8 @@ public sealed partial class MediationSdk : IDisposable
 
     public TimeProvider Clock { get; }
 
-    public AdNetworkSettings Settings { get; }
+    /// <summary>How the network behaves; a change applies from the next answer it gives.</summary>
+    public AdNetworkSettings Settings { get; set; }
 
     public Observable<MediationConfiguration> InitializationFinished => _initializationFinished;
 

@@ -182,8 +182,10 @@ public sealed class AdService : IDisposable
     private static void LoadFullScreenAd(Action? successCB, Action? failedCB) => successCB?.Invoke();
 #pragma warning restore IDE0051
 
-    /// <summary>r uniform in 1..99; passes when r / 100 is at most the show rate (rate 0.5 passes 50 of 99).</summary>
-    private bool CanShowFullScreenAd() => _random.Range(1, 100) / 100f <= GlobalAd.SHOW_INTERSTICIAL_RATE;
+    /// <summary>The gate for a roll r of 1 to 99: passes when r / 100 is at most the show rate (rate 0.5 passes 50 of 99).</summary>
+    internal static bool PassesShowRate(int roll, float rate) => roll / 100f <= rate;
+
+    private bool CanShowFullScreenAd() => PassesShowRate(_random.Range(1, 100), GlobalAd.SHOW_INTERSTICIAL_RATE);
 
     private bool ShowMediationVideoAd(Action? willShowCB, Action? successCB, Action? failedCB, Action? onClosedCB)
     {
