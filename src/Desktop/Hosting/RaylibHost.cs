@@ -67,7 +67,6 @@ internal sealed partial class RaylibHost : IDisposable
             float dt = _timer.Next();
             if (_focused || _timer.IsFixed)
             {
-                ClickButtons();
                 _world.Step(dt);
             }
 
@@ -135,15 +134,6 @@ internal sealed partial class RaylibHost : IDisposable
         }
 
         Raylib.EndDrawing();
-    }
-
-    /// <summary>A left click released over a UI button clicks it, as a tap would.</summary>
-    private void ClickButtons()
-    {
-        if (Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left))
-        {
-            _world.GetSystem<RenderScene>().ClickAt(Raylib.GetMousePosition());
-        }
     }
 
     private void ReportBench()

@@ -33,9 +33,32 @@ internal sealed class DeviceInput : IInputSource
         DeviceMapping.SetHeld(ref snapshot.MouseButtons[(int)EngineMouse.Middle], Enabled && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         snapshot.PointerPosition = Raylib.GetMousePosition();
         snapshot.PointerPresent = Raylib.IsCursorOnScreen();
+        AddPointerEvents(snapshot);
 
         SampleGamepad(snapshot);
         SampleTouches(snapshot);
+    }
+
+    /// <summary>The left button is the primary pointer; a tap arrives as the platform's copy of the mouse.</summary>
+    private void AddPointerEvents(InputSnapshot snapshot)
+    {
+        snapshot.PointerEvents.Clear();
+        if (!Enabled)
+        {
+            // Losing focus lets go of the button; that is no click.
+            return;
+        }
+
+        ref readonly var left = ref snapshot.MouseButtons[(int)EngineMouse.Left];
+        if (left.WentDown)
+        {
+            snapshot.PointerEvents.Add(new PointerEvent(PointerAction.Press, snapshot.PointerPosition));
+        }
+
+        if (left.WentUp)
+        {
+            snapshot.PointerEvents.Add(new PointerEvent(PointerAction.Release, snapshot.PointerPosition));
+        }
     }
 
     private void SampleGamepad(InputSnapshot snapshot)

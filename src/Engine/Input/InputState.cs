@@ -24,7 +24,10 @@ public sealed class InputState(IInputSource source)
 
     public int TouchCount => _snapshot.Touches.Count;
 
-    /// <summary>Frame stage 1: samples the source and computes this frame's edges.</summary>
+    /// <summary>This frame's presses and releases of the primary pointer, in order; the interface's clicks come from these.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _snapshot.PointerEvents;
+
+    /// <summary>Input stage of the frame: samples the source and computes this frame's edges.</summary>
     internal void BeginFrame()
     {
         Array.Copy(_snapshot.GamepadAxes, _previousAxes, _previousAxes.Length);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vexo.Engine.Core;
 
 namespace Vexo.Engine.Levels;
 
@@ -183,7 +184,7 @@ public static class LevelSchemaGenerator
             var properties = new JsonObject();
             foreach (var field in LevelField.Of(type))
             {
-                var schema = Value(field.Shape);
+                var schema = field.Range == NumberRange.Any ? Value(field.Shape) : Bounded(field.Shape, field.Range);
                 if (schema is JsonObject o && !o.ContainsKey("$ref"))
                 {
                     o["description"] ??= field.Shape.DisplayName;
@@ -198,6 +199,23 @@ public static class LevelSchemaGenerator
                 ["properties"] = properties,
                 ["additionalProperties"] = false,
             };
+        }
+
+        /// <summary>A number, or a vector of numbers, limited to the field's range.</summary>
+        private JsonNode Bounded(FieldShape shape, NumberRange range)
+        {
+            var number = new JsonObject { ["type"] = "number" };
+            number[range == NumberRange.Positive ? "exclusiveMinimum" : "minimum"] = 0;
+            int components = shape.Kind switch
+            {
+                ShapeKind.Vector2 => 2,
+                ShapeKind.Vector3 => 3,
+                ShapeKind.Vector4 => 4,
+                _ => 0,
+            };
+            return components == 0
+                ? number
+                : new JsonObject { ["type"] = "array", ["items"] = number, ["minItems"] = components, ["maxItems"] = components };
         }
 
         private JsonNode Value(FieldShape shape)

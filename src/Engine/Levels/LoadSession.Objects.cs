@@ -234,7 +234,7 @@ internal sealed partial class LoadSession
             }
 
             var plan = ReadValue(file, p.Value, shape, path, fieldPath, asset);
-            if (plan is null)
+            if (plan is null || !InRange(file, p.Value, field.Range, plan, path, fieldPath))
             {
                 ok = false;
                 continue;

@@ -23,6 +23,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     /// <summary>A kinematic body moved further than this (world units) in one step is placed, not swept there.</summary>
     public const float TeleportDistance = 2f;
 
+    /// <summary>
+    /// World scale (per axis) below which a collider leaves the physics world until it grows again: scale-ins,
+    /// shrinking deaths and hidden zones pass through zero at run time.
+    /// </summary>
+    public const float VanishingScale = 1e-4f;
+
     // Frame times that are a hair short of a step still run one (float sums of 1/60 drift).
     private const double StepTolerance = 1e-5;
 
@@ -94,7 +100,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
     public void Dispose() => _space.Dispose();
 
-    protected internal override void OnPhysicsStage(float deltaTime)
+    protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.Physics];
+
+    protected internal override void OnStage(FrameStage stage, float deltaTime)
     {
         _accumulator += deltaTime;
         int steps = 0;
@@ -144,6 +152,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
         ThrowIfStepping();
         collider.PhysicsId = ++_nextId;
+        collider.IsOut = false;
         collider.Owner = null;
         collider.ShapeDirty = true;
         collider.SyncedVersion = -1;
@@ -174,7 +183,6 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         }
 
         ThrowIfStepping();
-        body.CheckLevelValues();
         var jbody = _space.CreateRigidBody();
         body.Configure(jbody);
         jbody.Position = body.Transform.Position;

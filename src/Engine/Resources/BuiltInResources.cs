@@ -49,7 +49,7 @@ public sealed class BuiltInResources
         return request;
     }
 
-    /// <summary>Frame stage 2: completes the asynchronous requests made before this call.</summary>
+    /// <summary>Clock stage of the frame: completes the asynchronous requests made before this call.</summary>
     internal void Update()
     {
         if (_pending.Count == 0)
