@@ -27,4 +27,6 @@ internal static class ContentPaths
     public static string Shaders => Path.Combine(Root, "shaders");
 
     public static string Fonts => Path.Combine(Root, "fonts");
+
+    public static string AdNetwork => Path.Combine(Root, Vexo.Sdks.Ads.AdNetworkSettings.FileName);
 }

@@ -29,7 +29,7 @@ internal static class GameLauncher
         var log = new EngineLog(new ConsoleLogSink());
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
-        var input = new DeviceInput();
+        var input = new DeviceInput { ScriptedClicks = options.Clicks };
 
         var world = World.StartFresh(new WorldOptions
         {
@@ -58,6 +58,7 @@ internal static class GameLauncher
             device.SetVolumes(options.Mute ? 0f : settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         }
 
+        AdHost? ads = null;
         try
         {
             if (level is null)
@@ -68,6 +69,7 @@ internal static class GameLauncher
             {
                 world.Scenes.Register(level.Name, level.Build);
                 world.Scenes.Load(level.Name);
+                ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
             }
 
             using var host = new RaylibHost(world, input, options, settings, settingsFile);
@@ -91,6 +93,7 @@ internal static class GameLauncher
         }
         finally
         {
+            ads?.Dispose();
             RaylibAudioBackend.Close(audio);
         }
     }
