@@ -30,4 +30,6 @@ internal static class ContentPaths
 
     /// <summary>The analytics stand-in's remote configuration.</summary>
     public static string RemoteConfig => Path.Combine(Root, "analytics", "remote-config.json");
+
+    public static string AdNetwork => Path.Combine(Root, Vexo.Sdks.Ads.AdNetworkSettings.FileName);
 }

@@ -37,7 +37,7 @@ internal static class GameLauncher
         var log = new EngineLog(new ConsoleLogSink());
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
-        var input = new DeviceInput();
+        var input = new DeviceInput { ScriptedClicks = options.Clicks };
         InputScript? script = null;
         if (options.InputScriptPath is { } scriptPath && !TryReadScript(scriptPath, error, out script))
         {
@@ -72,6 +72,7 @@ internal static class GameLauncher
             device.SetVolumes(options.Mute ? 0f : settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         }
 
+        AdHost? ads = null;
         try
         {
             if (level is null)
@@ -82,7 +83,8 @@ internal static class GameLauncher
             {
                 world.Scenes.Register(level.Name, level.Build);
                 world.Scenes.Load(level.Name);
-                DesktopServices.Install(world, error);
+                ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
+                DesktopServices.Install(world, error, ads.Service);
             }
 
             using var host = new RaylibHost(world, input, options, settings, settingsFile) { Script = script };
@@ -111,6 +113,7 @@ internal static class GameLauncher
         }
         finally
         {
+            ads?.Dispose();
             RaylibAudioBackend.Close(audio);
         }
     }

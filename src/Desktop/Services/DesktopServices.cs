@@ -2,6 +2,7 @@ using Vexo.Desktop.Hosting;
 using Vexo.Engine.Core;
 using Vexo.Game.Framework;
 using Vexo.Game.Framework.Constants;
+using Vexo.Game.Services.Ads;
 using Vexo.Game.Services.Analytics;
 using Vexo.Sdks.Analytics;
 using Vexo.Sdks.Haptics;
@@ -11,7 +12,7 @@ namespace Vexo.Desktop.Services;
 /// <summary>
 /// Starts the services the framework offers the host, as the shipped game uses them: analytics (events filed in
 /// the user's data folder, remote configuration from the content folder), haptics on the gamepad, the game's
-/// sounds, and the developer menu on F1. They live on one object that survives scene loads.
+/// sounds, and the developer menu on F1, which also reaches the advertising service the host started. They live on one object that survives scene loads.
 /// </summary>
 internal static class DesktopServices
 {
@@ -25,7 +26,7 @@ internal static class DesktopServices
         "analytics-events.jsonl");
 
     /// <summary>Call once the world exists, before the first frame; returns the developer menu.</summary>
-    public static DeveloperMenu Install(World world, TextWriter problems)
+    public static DeveloperMenu Install(World world, TextWriter problems, AdService? ads)
     {
         world.Resources.UseLevelTypes(GameTypes.Level);
         HapticsSdk.Output = new GamepadRumble();
@@ -46,6 +47,7 @@ internal static class DesktopServices
         tools.AddBehaviour<GameSounds>();
         var menu = tools.AddBehaviour<DeveloperMenu>();
         menu.Analytics = analytics;
+        menu.Ads = ads;
         return menu;
     }
 }

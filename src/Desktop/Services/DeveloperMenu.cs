@@ -11,6 +11,7 @@ using Vexo.Game.Framework;
 using Vexo.Game.Framework.Constants;
 using Vexo.Game.Framework.Parameters;
 using Vexo.Game.Framework.Resources;
+using Vexo.Game.Services.Ads;
 using Vexo.Game.Services.Analytics;
 using Vexo.Game.Services.Audio;
 using Vexo.Game.Services.Creative;
@@ -23,7 +24,7 @@ namespace Vexo.Desktop.Services;
 /// <summary>
 /// A development panel, opened and closed with F1, that reaches every service the framework offers: music and
 /// effects, each vibration kind, the two popups, the creative overlay, analytics events and remote
-/// configuration, and the parameter table. Its buttons are engine UI clicked through the frame like any other;
+/// configuration, the parameter table, and the four kinds of ad with their answers. Its buttons are engine UI clicked through the frame like any other;
 /// each answer is shown in the panel. While open, presses on the panel do not reach the game's fire button.
 /// </summary>
 internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
@@ -38,6 +39,9 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
     private SceneObject? _panel;
     private Text? _answer;
     private AnalyticsService? _analytics;
+    private AdService? _ads;
+    private bool _bannerShown;
+    private bool _rectangleShown;
     private int _eventCount;
 
     /// <summary>Whether the panel is showing.</summary>
@@ -51,6 +55,13 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
     {
         get => _analytics;
         set => _analytics = value;
+    }
+
+    /// <summary>The advertising service the host started; the ad buttons answer "no ad service" without one.</summary>
+    public AdService? Ads
+    {
+        get => _ads;
+        set => _ads = value;
     }
 
     public bool CapturesPointerAt(Vector2 screenPoint) =>
@@ -161,6 +172,10 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
         Add(1, "Remote config: wait", static m => m.StartRoutine(m.WaitForRemoteConfig()));
         Add(1, "Remote config: read", static m => m.ReadRemoteConfig());
         Add(1, "Parameters: show the table", static m => m.ShowParameters());
+        Add(1, "Ad: banner on / off", static m => m.ToggleBanner());
+        Add(1, "Ad: rectangle on / off", static m => m.ToggleRectangle());
+        Add(1, "Ad: interstitial", static m => m.ShowFullScreenAd(rewarded: false));
+        Add(1, "Ad: rewarded video", static m => m.ShowFullScreenAd(rewarded: true));
     }
 
     private static string Yes(bool? answer) => answer switch
@@ -294,6 +309,72 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
         }
 
         Show(RemoteWelcomeKey + " = \"" + _analytics.GetRemoteConfigValue(RemoteWelcomeKey, "(default)") + "\"");
+    }
+
+    private void ToggleBanner()
+    {
+        if (_ads is null)
+        {
+            Show("no ad service");
+            return;
+        }
+
+        _bannerShown = !_bannerShown;
+        if (_bannerShown)
+        {
+            _ads.ShowBannerBottom(() => Show("banner: failed to show"));
+            _analytics?.SendShowAds(AdsType.Banner);
+        }
+        else
+        {
+            _ads.HideBannerBottom();
+        }
+
+        Show(_bannerShown ? "ShowBannerBottom: showing = " + _ads.MediationBannerAdInstance.IsShow : "HideBannerBottom");
+    }
+
+    private void ToggleRectangle()
+    {
+        if (_ads is null)
+        {
+            Show("no ad service");
+            return;
+        }
+
+        _rectangleShown = !_rectangleShown;
+        if (_rectangleShown)
+        {
+            _ads.ShowRectangleBanner();
+            _analytics?.SendShowAds(AdsType.Rectangle);
+        }
+        else
+        {
+            _ads.HideRectangleBanner();
+        }
+
+        Show(_rectangleShown ? "ShowRectangleBanner: showing = " + _ads.MediationRectangleBannerAdInstance.IsShow : "HideRectangleBanner");
+    }
+
+    private void ShowFullScreenAd(bool rewarded)
+    {
+        if (_ads is null)
+        {
+            Show("no ad service");
+            return;
+        }
+
+        string kind = rewarded ? "rewarded video" : "interstitial";
+        Show(kind + ": asked, waiting for the answer...");
+        if (rewarded)
+        {
+            _ads.ShowRewardVideoAd(() => Show(kind + ": success (reward earned)"), () => Show(kind + ": failed"));
+            _analytics?.SendShowAds(AdsType.Reward);
+        }
+        else
+        {
+            _ads.ShowFullScreenAd(() => Show(kind + ": success"), () => Show(kind + ": failed"));
+            _analytics?.SendShowInterStitialInStage(StageNumber());
+        }
     }
 
     private void ShowParameters()
