@@ -120,4 +120,19 @@ public sealed class VexoAudioManagerTests
         Assert.Same(_audio, VexoAudioManager.I);
         Assert.True(_audio.IsBGMPlaying());
     }
+
+    [Fact]
+    public void Playing_an_effect_again_allocates_nothing()
+    {
+        _audio.PlaySE("shoot");
+        _audio.PlaySE("hit");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _audio.PlaySE(i % 2 == 0 ? "shoot" : "hit");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
