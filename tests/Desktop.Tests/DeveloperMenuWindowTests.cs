@@ -5,7 +5,6 @@ using Vexo.Desktop.Services;
 namespace Vexo.Desktop.Tests;
 
 /// <summary>The developer menu in the real window, driven by an input script as a developer would click it.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class DeveloperMenuWindowTests : IDisposable
 {
     // Rows of the menu's first column, as the menu declares them.

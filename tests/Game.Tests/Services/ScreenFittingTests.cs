@@ -6,7 +6,6 @@ using Vexo.Game.Services.Popups;
 
 namespace Vexo.Game.Tests.Services;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ScreenFittingTests
 {
     private const float LevelMatch = 0.3f;

@@ -7,7 +7,6 @@ using Vexo.Game.Tests.InGame;
 namespace Vexo.Game.Tests.Services;
 
 /// <summary>The audio service over the shipped clips, on the silent backend (which keeps playing states on game time).</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class VexoAudioManagerTests
 {
     private readonly HeadlessHost _host = new(new HeadlessHostOptions { ResourcesRoot = ResourceLoaderTests.ShippedResources });
