@@ -23,11 +23,7 @@ public sealed class DeveloperMenuTests
     {
         _host.World.Resources.UseLevelTypes(GameTypes.Level);
         LevelLoader.RegisterAndLoad(_host.World, Path.Combine(Content, "levels", "Ingame.scene.json"), GameTypes.Level);
-        var tools = _host.World.CreateObject("DeveloperTools");
-        tools.KeepAcrossSceneLoads();
-        tools.AddBehaviour<GameSounds>();
-        _menu = tools.AddBehaviour<DeveloperMenu>();
-        _menu.Analytics = new AnalyticsService();
+        _menu = DesktopServices.CreateTools(_host.World, new AnalyticsService(), ads: null);
         _host.Step(2);
     }
 
