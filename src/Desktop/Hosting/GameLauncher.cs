@@ -26,6 +26,8 @@ internal static class GameLauncher
     {
         // raylib's own information lines would bury the game's; its warnings still show.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // The host's own log. The game switches the world's log off early on, but a screenshot, a settings write
+        // or a content file that fails must still say so on standard error.
         var log = new EngineLog(new ConsoleLogSink());
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
@@ -40,7 +42,15 @@ internal static class GameLauncher
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
         });
-        world.Input.Bindings = InputBindings.LoadOrDefaults(ContentPaths.InputBindings, world.Log);
+        try
+        {
+            world.Input.Bindings = BindingsFiles.Load(ContentPaths.InputBindings, BindingsFiles.UserPath, log);
+        }
+        catch (InputBindingsException ex)
+        {
+            error.WriteLine("error: " + ex.Message);
+            return DesktopCommandLine.BadInput;
+        }
 
         // Level data is read and checked before any device or window opens, so bad data only prints its errors.
         SceneDescription? level = null;
@@ -51,7 +61,7 @@ internal static class GameLauncher
 
         // The audio device goes in before the scene is built: sources make their voices on the backend they find.
         Screen.SetSize(options.Width ?? settings.WindowWidth, options.Height ?? settings.WindowHeight);
-        var audio = RaylibAudioBackend.Open(world.Log);
+        var audio = RaylibAudioBackend.Open(log);
         world.GetSystem<AudioSystem>().Backend = audio;
         if (audio is RaylibAudioBackend device)
         {
@@ -72,13 +82,14 @@ internal static class GameLauncher
                 ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
             }
 
-            using var host = new RaylibHost(world, input, options, settings, settingsFile);
+            using var host = new RaylibHost(world, input, options, settings, settingsFile, log);
             int code = host.Run();
             if (world.Settings.IsDirty)
             {
                 world.Settings.Save();
             }
 
+            ReportFrameErrors(world, error);
             return code;
         }
         catch (HostException ex)
@@ -95,6 +106,19 @@ internal static class GameLauncher
         {
             ads?.Dispose();
             RaylibAudioBackend.Close(audio);
+        }
+    }
+
+    /// <summary>Errors the frames caught are never lost, whatever the game did with its log.</summary>
+    internal static void ReportFrameErrors(World world, TextWriter error)
+    {
+        if (world.FrameErrorCount > 0)
+        {
+            string errors = world.FrameErrorCount == 1 ? "1 error was" : $"{world.FrameErrorCount} errors were";
+            // One line, not a stack dump: what went wrong and the method it came from.
+            var first = world.FirstFrameError!;
+            string where = first.TargetSite is { } site ? $" (in {site.DeclaringType?.Name}.{site.Name})" : string.Empty;
+            error.WriteLine($"error: {errors} raised during the frames; the first: {first.GetType().Name}: {first.Message}{where}");
         }
     }
 

@@ -7,6 +7,7 @@ using Vexo.Desktop.Rendering;
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
+using Vexo.Engine.Logging;
 using Vexo.Engine.Rendering;
 
 namespace Vexo.Desktop.Hosting;
@@ -21,6 +22,7 @@ internal sealed partial class RaylibHost : IDisposable
     private const int WarmUpFrames = 60;
 
     private readonly World _world;
+    private readonly EngineLog _log;
     private readonly DesktopOptions _options;
     private readonly UserSettingsFile _settingsFile;
     private readonly DeviceInput _input;
@@ -34,16 +36,18 @@ internal sealed partial class RaylibHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private long _allocatedAtWarmUp;
 
-    public RaylibHost(World world, DeviceInput input, DesktopOptions options, UserSettings settings, UserSettingsFile settingsFile)
+    /// <param name="log">The host's own log, which the game cannot switch off.</param>
+    public RaylibHost(World world, DeviceInput input, DesktopOptions options, UserSettings settings, UserSettingsFile settingsFile, EngineLog log)
     {
         _world = world;
+        _log = log;
         _input = input;
         _options = options;
         _settings = settings;
         _settingsFile = settingsFile;
         _timer = new FrameTimer(options.FixedFrameTime);
         OpenWindow();
-        _renderer = new WorldRenderer(world, ContentPaths.Shaders, ContentPaths.Fonts, _stats) { UseInstancing = !options.BenchNoInstancing };
+        _renderer = new WorldRenderer(world, ContentPaths.Shaders, ContentPaths.Fonts, _stats, log) { UseInstancing = !options.BenchNoInstancing };
         _overlay = options.BenchInstancing.HasValue;
     }
 
@@ -76,7 +80,7 @@ internal sealed partial class RaylibHost : IDisposable
             _stats.EndFrame(
                 Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(stepped).TotalMilliseconds,
-                dt);
+                _timer.LastMeasuredSeconds);
             FrameCount++;
             if (FrameCount == WarmUpFrames)
             {

@@ -51,10 +51,11 @@ public sealed partial class World
         ErrorPolicy.Install();
         Clock = new GameClock();
         Log = new EngineLog(options.LogSink);
+        FileLog = new EngineLog(options.LogSink);
         Input = new InputState(options.InputSource ?? new ScriptedInput());
         Random = new GameRandom(options.Seed);
-        Settings = options.Settings ?? new StoredSettings(Log);
-        Resources = new BuiltInResources(options.ResourcesRoot, Log);
+        Settings = options.Settings ?? new StoredSettings(FileLog);
+        Resources = new BuiltInResources(options.ResourcesRoot, FileLog);
         RethrowErrors = options.RethrowErrors;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
@@ -84,7 +85,14 @@ public sealed partial class World
 
     public GameRandom Random { get; }
 
+    /// <summary>The log the game writes to, and may switch off (<see cref="EngineLog.Enabled"/>).</summary>
     public EngineLog Log { get; }
+
+    /// <summary>
+    /// Where the engine's own file work reports (resources that fail to load, stored settings that cannot be read
+    /// or written): the same sink as <see cref="Log"/>, but the game's switch does not silence it.
+    /// </summary>
+    public EngineLog FileLog { get; }
 
     public StoredSettings Settings { get; }
 
@@ -102,6 +110,15 @@ public sealed partial class World
     public bool RethrowErrors { get; set; }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Errors raised by hooks and subscribers so far, counted whether or not the log is on, so a host can show
+    /// them even after the game has silenced its log.
+    /// </summary>
+    public int FrameErrorCount { get; private set; }
+
+    /// <summary>The first of those errors, or null.</summary>
+    public Exception? FirstFrameError { get; private set; }
 
     public bool IsInFrame { get; private set; }
 
@@ -205,9 +222,11 @@ public sealed partial class World
         RethrowCollectedErrors();
     }
 
-    /// <summary>Logs an error from a hook or subscriber; collected for rethrow when <see cref="RethrowErrors"/> is set.</summary>
+    /// <summary>Counts and logs an error from a hook or subscriber; collected for rethrow when <see cref="RethrowErrors"/> is set.</summary>
     public void ReportError(Exception exception, object? context = null)
     {
+        FrameErrorCount++;
+        FirstFrameError ??= exception;
         Log.Exception(exception, context);
         if (RethrowErrors)
         {

@@ -26,6 +26,7 @@ public sealed class HeadlessHost
             Settings = options.Settings,
             RethrowErrors = options.RethrowErrors,
         });
+        World.Input.Bindings = options.Bindings ?? InputBindings.Empty;
     }
 
     public World World { get; }

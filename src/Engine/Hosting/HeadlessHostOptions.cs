@@ -14,4 +14,7 @@ public sealed class HeadlessHostOptions
     public bool RethrowErrors { get; init; } = true;
 
     public bool EchoLog { get; init; }
+
+    /// <summary>The binding table named controls read through; none bound when null.</summary>
+    public Input.InputBindings? Bindings { get; init; }
 }

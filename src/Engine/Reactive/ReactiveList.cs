@@ -15,6 +15,11 @@ public sealed class ReactiveList<T> : IReadOnlyList<T>, IDisposable
     private readonly Publisher<ListChange<T>> _added = new();
     private readonly Publisher<ListChange<T>> _removed = new();
 
+    public ReactiveList() => ReadOnly = new ReadOnlyReactiveList<T>(this);
+
+    /// <summary>A view that reads and observes but cannot be cast back to this writable list.</summary>
+    public ReadOnlyReactiveList<T> ReadOnly { get; }
+
     public int Count => _items.Count;
 
     public T this[int index] => _items[index];

@@ -1,3 +1,4 @@
+using Vexo.Engine.Core;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Resources;
 
@@ -47,5 +48,17 @@ public sealed class BuiltInResourcesTests : IDisposable
 
         Assert.True(request.IsDone);
         Assert.Equal("hi", completedWith);
+    }
+
+    [Fact]
+    public void A_resource_that_fails_to_load_is_reported_after_the_game_silenced_its_log()
+    {
+        var world = new World(new WorldOptions { LogSink = _sink, ResourcesRoot = _root });
+        world.Log.Enabled = false;
+
+        Assert.Null(world.Resources.Load<BuiltInResourcesTests>("Texts/hello"));
+
+        var warning = Assert.Single(_sink.Entries);
+        Assert.Contains("No resource loader for BuiltInResourcesTests", warning.Message, StringComparison.Ordinal);
     }
 }

@@ -1,9 +1,9 @@
 using Vexo.Engine.Rendering;
 using Vexo.Game.InGame.Combat;
+using Vexo.Game.Tests.InGame;
 
-namespace Vexo.Game.Tests.InGame;
+namespace Vexo.Game.Tests.InGame.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ShootingTargetTests
 {
     private static readonly Color Body = new(0.9f, 0.3f, 0.25f, 1f);
