@@ -1,7 +1,6 @@
 namespace Vexo.Desktop.Tests;
 
 /// <summary>The ads the simulated network serves, drawn over the real level in a real window.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class AdWindowTests : IDisposable
 {
     // Close button: 168 x 52 at 24 px from the top right corner of a 1280 x 720 window.
