@@ -89,7 +89,7 @@ public sealed class AdWindowTests : IDisposable
         using var shot = new Screenshot(png);
         var band = shot[640, 190];
         Assert.True(band.B > 180 && band.R is > 90 and < 140, $"card band is {band}, expected purple");
-        var barEnd = shot[990, 504];
+        var barEnd = shot[990, 478];
         Assert.True(barEnd.R > 230 && barEnd.G > 180 && barEnd.B < 90, $"progress bar end is {barEnd}, expected gold: the video played to its end");
         var close = shot[1096, 30];
         Assert.True(close.R < 60 && close.B < 70, $"close button is {close}, expected its dark face");
