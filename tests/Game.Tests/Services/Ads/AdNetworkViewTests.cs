@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
 using Vexo.Engine.Rendering;
@@ -51,6 +52,10 @@ public sealed class AdNetworkViewTests
 
         Assert.False(host.World.Input.IsGameInputBlocked);
         Assert.True(Vector3.Distance(held, player.Position) > 0.5f, "the held key moves the player again once the ad is closed");
+
+        host.World.Scenes.Load(host.World.Scenes.ActiveName);
+        host.Step();
+        Assert.True(Behaviour.IsAlive(view), "the view survives a scene load");
     }
 
     [Theory]
