@@ -16,6 +16,13 @@ public sealed class AdService : IDisposable
     /// <summary>Seconds between the end of a rewarded video request and its answer.</summary>
     public const float VideoAnswerDelaySeconds = 0.3f;
 
+    // The units, made in this order on construction and open to the host, which loads the banner and the
+    // video itself (the service loads only the interstitial and the rectangle).
+    public readonly MediationInterstitialAd MediationInterstitialAdInstance;
+    public readonly MediationBannerAd MediationBannerAdInstance;
+    public readonly MediationRectangleBannerAd MediationRectangleBannerAdInstance;
+    public readonly MediationVideoAd MediationVideoAdInstace;
+
     private readonly MediationSdk _sdk;
     private readonly GameRandom _random;
     private readonly DelayedCalls _answers;
@@ -34,12 +41,6 @@ public sealed class AdService : IDisposable
         MediationRectangleBannerAdInstance = new MediationRectangleBannerAd(sdk);
         MediationVideoAdInstace = new MediationVideoAd(sdk, clock);
     }
-
-// Fields, as the service has always offered them to hosts.
-    public readonly MediationInterstitialAd MediationInterstitialAdInstance;
-    public readonly MediationBannerAd MediationBannerAdInstance;
-    public readonly MediationRectangleBannerAd MediationRectangleBannerAdInstance;
-    public readonly MediationVideoAd MediationVideoAdInstace;
 
     /// <summary>Set when the SDK reports that its initialisation finished.</summary>
     public bool IsMediationInitialized { get; private set; }
