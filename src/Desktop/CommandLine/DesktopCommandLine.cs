@@ -97,10 +97,11 @@ internal static class DesktopCommandLine
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
         var benchNoShadows = new Option<bool>("--bench-no-shadows") { Hidden = true };
+        var traceFrame = new Option<FileInfo>("--trace-frame") { Hidden = true };
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, adNetwork, showAd, click, bench, benchNoInstancing, benchNoShadows,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, adNetwork, showAd, click, bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
         root.SetAction(parsed =>
         {
@@ -121,6 +122,7 @@ internal static class DesktopCommandLine
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
+                TraceFramePath = parsed.GetValue(traceFrame)?.FullName,
             };
             return runGame is null ? GameLauncher.Run(options, error) : runGame(options);
         });

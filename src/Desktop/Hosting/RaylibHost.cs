@@ -29,6 +29,7 @@ internal sealed partial class RaylibHost : IDisposable
     private readonly FrameTimer _timer;
     private readonly FrameStats _stats = new();
     private readonly WorldRenderer _renderer;
+    private readonly FrameTrace? _trace;
     private UserSettings _settings;
     private bool _settingsChanged;
     private bool _overlay;
@@ -49,6 +50,7 @@ internal sealed partial class RaylibHost : IDisposable
         OpenWindow();
         _renderer = new WorldRenderer(world, ContentPaths.Shaders, ContentPaths.Fonts, _stats, log) { UseInstancing = !options.BenchNoInstancing };
         _overlay = options.BenchInstancing.HasValue;
+        _trace = options.TraceFramePath is null ? null : new FrameTrace(world);
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -69,6 +71,7 @@ internal sealed partial class RaylibHost : IDisposable
 
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             float dt = _timer.Next();
+            _trace?.BeginFrame();
             if (_focused || _timer.IsFixed)
             {
                 _world.Step(dt);
@@ -77,6 +80,7 @@ internal sealed partial class RaylibHost : IDisposable
             long stepped = Stopwatch.GetTimestamp();
             bool last = _options.Frames is { } n && FrameCount + 1 >= n;
             Draw(last);
+            _trace?.Rendered();
             _stats.EndFrame(
                 Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(stepped).TotalMilliseconds,
@@ -96,6 +100,11 @@ internal sealed partial class RaylibHost : IDisposable
         if (_options.BenchInstancing.HasValue)
         {
             ReportBench();
+        }
+
+        if (_options.TraceFramePath is { } tracePath && !_trace!.TryWrite(tracePath, _world.Log))
+        {
+            return DesktopCommandLine.Failed;
         }
 
         return _screenshotFailed ? DesktopCommandLine.Failed : DesktopCommandLine.Ok;

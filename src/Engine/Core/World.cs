@@ -125,6 +125,12 @@ public sealed partial class World
     /// <summary>The stage running now; meaningful while <see cref="IsInFrame"/> is set.</summary>
     public FrameStage Stage { get; private set; }
 
+    /// <summary>
+    /// Told of each stage as it starts (with no system) and of each system as it runs in one, so a host or a
+    /// test can record a frame's order as it really ran. Null by default, and then it costs nothing.
+    /// </summary>
+    public Action<FrameStage, WorldSystem?>? StageTrace { get; set; }
+
     /// <summary>Objects not yet removed, in creation order (destroyed ones included until the frame ends).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
@@ -248,6 +254,7 @@ public sealed partial class World
     /// <summary>The world's own work of one stage, then the systems that declared it.</summary>
     private void RunStage(FrameStage stage, float frameSeconds, int objectsAtStart, int pendingAtStart)
     {
+        StageTrace?.Invoke(stage, null);
         switch (stage)
         {
             case FrameStage.Input:
@@ -280,6 +287,7 @@ public sealed partial class World
         float dt = Clock.DeltaTime;
         for (int i = 0; i < systems.Count; i++)
         {
+            StageTrace?.Invoke(stage, systems[i]);
             Guard(systems[i], static (s, a) => s.OnStage(a.Stage, a.Dt), (Stage: stage, Dt: dt));
         }
     }
