@@ -1,6 +1,5 @@
 using R3;
 using Vexo.Engine.Hosting;
-using Vexo.Game.Tests.InGame;
 using Vexo.Testing;
 using Vexo.Sdks.Ads;
 
