@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Vexo.FrameHarness;
 
 /// <summary>
-/// The frame-time harness: `dotnet run -c Release --project bench/FrameHarness -- [design] [stress] [render] [all]
+/// The frame-time harness: `dotnet run -c Release --project bench/FrameHarness -- [design] [stress] [probe] [render] [all]
 /// [--smoke] [--out PATH] [--counts 500,1000] [--frames N]`. Prints the table; a full run writes it to docs/performance.md unless --out says
 /// otherwise. A smoke run only has to finish (CI runs one); its figures mean nothing.
 /// </summary>
@@ -37,14 +37,14 @@ internal static class Program
                 case "--counts" when i + 1 < args.Length:
                     counts = Array.ConvertAll(args[++i].Split(','), static v => int.Parse(v, CultureInfo.InvariantCulture));
                     break;
-                case "design" or "stress" or "render":
+                case "design" or "stress" or "probe" or "render":
                     scenarios.Add(args[i]);
                     break;
                 case "all":
-                    scenarios.UnionWith(["design", "stress", "render"]);
+                    scenarios.UnionWith(["design", "stress", "probe", "render"]);
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, render, all, --smoke, --out PATH, --counts N,N..., --frames N");
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, probe, render, all, --smoke, --out PATH, --counts N,N..., --frames N");
                     return 2;
             }
         }
@@ -72,9 +72,12 @@ internal static class Program
             results.Add(DesignScenario.Run(settings));
         }
 
-        if (scenarios.Contains("stress"))
+        foreach (var stress in (string[])["stress", "probe"])
         {
-            results.AddRange(StressScenario.Run(settings));
+            if (scenarios.Contains(stress))
+            {
+                results.AddRange(StressScenario.Run(settings, stress));
+            }
         }
 
         if (scenarios.Contains("render"))

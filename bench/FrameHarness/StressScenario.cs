@@ -18,8 +18,10 @@ internal static class StressScenario
     public const double ScalingBudget = 2.2;
     public const double PerEnemyBudget = 20.0;
 
-    public static List<ScenarioResult> Run(HarnessSettings settings)
+    /// <param name="scenario">"stress" for the game's own enemies and turrets, "probe" for enemies built from engine parts alone.</param>
+    public static List<ScenarioResult> Run(HarnessSettings settings, string scenario)
     {
+        string scene = scenario == "probe" ? RepoPaths.ProbeScene : RepoPaths.StressScene;
         var results = new List<ScenarioResult>();
         var stress = new Dictionary<int, FrameSample>();
         var bare = new Dictionary<int, FrameSample>();
@@ -27,24 +29,24 @@ internal static class StressScenario
         var churn = new Dictionary<int, double>();
         foreach (int count in settings.StressCounts)
         {
-            var (sample, host, setupMs, churnMs) = RunScene(settings, count);
+            var (sample, host, setupMs, churnMs) = RunScene(settings, scene, count);
             stress[count] = sample;
             setup[count] = setupMs;
             churn[count] = churnMs;
             bare[count] = RunBaseline(settings, host.World.FindFirst<RoadSpline>()!, count);
-            var director = host.World.FindFirst<StressDirector>()!;
-            Console.Error.WriteLine($"stress {count}: p50 {sample.P50:0.000} ms, p99 {sample.P99:0.000} ms, {sample.BytesPerFrame:0} B/frame, {director.Deaths} deaths, {host.World.Objects.Count} objects");
+            var director = host.World.FindFirst<IStressDirector>()!;
+            Console.Error.WriteLine($"{scenario} {count}: p50 {sample.P50:0.000} ms, p99 {sample.P99:0.000} ms, {sample.BytesPerFrame:0} B/frame, {director.Deaths} deaths, {host.World.Objects.Count} objects");
         }
 
         foreach (int count in settings.StressCounts)
         {
             var sample = stress[count];
             double perEnemy = sample.P50 / Math.Max(bare[count].P50, 1e-6);
-            var row = new ScenarioResult("stress", $"{count} enemies, {settings.Turrets} turrets", sample)
+            var row = new ScenarioResult(scenario, $"{count} enemies, {settings.Turrets} turrets", sample)
             {
                 Notes = $"{perEnemy:0.0}x the bare loop; spawning all and the first frame {setup[count]:0} ms; a frame replacing {count / 10} {churn[count]:0.0} ms",
             };
-            if (count == BudgetCount)
+            if (count == BudgetCount && scenario == "stress")
             {
                 row = row with { Budget = $"p99 ≤ {P99BudgetMs} ms; ≤ {PerEnemyBudget}x bare", Met = sample.P99 <= P99BudgetMs && perEnemy <= PerEnemyBudget };
             }
@@ -52,7 +54,7 @@ internal static class StressScenario
             if (stress.TryGetValue(count / 2, out var half))
             {
                 double scaling = sample.P50 / Math.Max(half.P50, 1e-6);
-                bool checkedPair = count == BudgetCount || count == BudgetCount * 2;
+                bool checkedPair = scenario == "stress" && (count == BudgetCount || count == BudgetCount * 2);
                 row = row with
                 {
                     Notes = row.Notes + $"; {scaling:0.00}x the time at {count / 2}",
@@ -66,7 +68,7 @@ internal static class StressScenario
 
         foreach (int count in settings.StressCounts)
         {
-            results.Add(new ScenarioResult("baseline", $"{count} walkers, struct array", bare[count]));
+            results.Add(new ScenarioResult("baseline", $"{count} walkers, struct array (beside {scenario})", bare[count]));
         }
 
         return results;
@@ -76,12 +78,12 @@ internal static class StressScenario
 
     private const int ChurnRepeats = 5;
 
-    private static (FrameSample Sample, HeadlessHost Host, double SetupMs, double ChurnMs) RunScene(HarnessSettings settings, int count)
+    private static (FrameSample Sample, HeadlessHost Host, double SetupMs, double ChurnMs) RunScene(HarnessSettings settings, string scene, int count)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1, Bindings = ShippedBindings.Table });
-        LevelLoader.RegisterAndLoad(host.World, RepoPaths.StressScene, HarnessTypes.Level);
+        LevelLoader.RegisterAndLoad(host.World, scene, HarnessTypes.Level);
         long start = Stopwatch.GetTimestamp();
-        host.World.FindFirst<StressDirector>()!.Populate(count, settings.Turrets);
+        host.World.FindFirst<IStressDirector>()!.Populate(count, settings.Turrets);
         host.Step();
         double setupMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         host.Step(settings.WarmUpFrames);
@@ -92,7 +94,7 @@ internal static class StressScenario
         }
 
         // Joining and leaving: a frame in which a tenth of the enemies die and are replaced, against a plain frame.
-        var director = host.World.FindFirst<StressDirector>()!;
+        var director = host.World.FindFirst<IStressDirector>()!;
         double churnMs = 0;
         for (int i = 0; i < ChurnRepeats; i++)
         {

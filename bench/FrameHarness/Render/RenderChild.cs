@@ -52,7 +52,7 @@ internal static class RenderChild
     {
         var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1, Bindings = ShippedBindings.Table });
         LevelLoader.RegisterAndLoad(host.World, RepoPaths.StressScene, HarnessTypes.Level);
-        host.World.FindFirst<StressDirector>()!.Populate(enemies, 30);
+        host.World.FindFirst<IStressDirector>()!.Populate(enemies, 30);
         var stats = new FrameStats();
         using var renderer = new WorldRenderer(host.World, ContentPaths.Shaders, ContentPaths.Fonts, stats, host.World.Log);
         var drawMs = new List<double>(frames);

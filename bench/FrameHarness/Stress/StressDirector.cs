@@ -8,7 +8,7 @@ namespace Vexo.FrameHarness.Stress;
 /// Keeps the stress scene at its load: a set number of enemies walking the road in lanes (a dead one leaves a
 /// drop and is replaced at the road's start) and the turrets beside it.
 /// </summary>
-public sealed class StressDirector : Behaviour
+public sealed class StressDirector : Behaviour, IStressDirector
 {
     [LevelField]
     private readonly RoadSpline? _road = null;
