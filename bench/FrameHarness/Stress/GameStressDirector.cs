@@ -30,13 +30,21 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
     private readonly float _length = 300f;
 
     private readonly List<RoadSpline> _roads = [];
+    // Coins are collected half a second or so after they fall, as the player would sweep them up; left lying,
+    // they would pile up without end with no player in the scene.
+    private const int FramesBetweenCollections = 30;
+
     private readonly List<EnemyVM> _enemies = [];
+    private readonly List<Coin> _coins = [];
+    private Transform? _collector;
     private bool _populating;
 
     public int Deaths { get; private set; }
 
     public void Populate(int enemies, int turrets)
     {
+        _collector = World.CreateObject("Collector", Transform).Transform;
+        _collector.Position = new Vector3(0f, 1f, -5f);
         for (int lane = 0; lane < _lanes; lane++)
         {
             var road = World.CreateObject("Lane" + lane, Transform);
@@ -72,6 +80,23 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
             // Destroying it replaces it (see Spawn), anywhere on the roads.
             _enemies[World.Random.Range(0, _enemies.Count)].SceneObject.Destroy();
         }
+    }
+
+    protected override void OnFrame()
+    {
+        if (_collector is null || World.Clock.FrameCount % FramesBetweenCollections != 0)
+        {
+            return;
+        }
+
+        _coins.Clear();
+        World.FindAll(_coins);
+        for (int i = 0; i < _coins.Count; i++)
+        {
+            _coins[i].Collect(_collector);
+        }
+
+        _coins.Clear();
     }
 
     private float LaneX(int lane) => (lane - ((_lanes - 1) * 0.5f)) * _laneWidth;
