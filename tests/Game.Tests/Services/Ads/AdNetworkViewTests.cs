@@ -85,6 +85,35 @@ public sealed class AdNetworkViewTests
         Assert.False(view.IsShowingFullScreen);
     }
 
+    [Theory]
+    [InlineData(FullScreenAdKind.Interstitial)]
+    [InlineData(FullScreenAdKind.Rewarded)]
+    public void A_full_screen_card_is_drawn_over_the_banners_shown_before_it(FullScreenAdKind kind)
+    {
+        var host = new HeadlessHost();
+        Screen.SetSize(1280, 720);
+        using var sdk = new MediationSdk(host.World.Clock, AdRig.Reliable);
+        var view = AdNetworkView.Create(host.World, sdk);
+        sdk.SetAccountKey(AdTestSettings.SdkKey);
+        sdk.StartInitialization();
+        var channel = kind == FullScreenAdKind.Rewarded ? sdk.Rewarded : sdk.Interstitials;
+        channel.Load("full");
+        host.Advance(1);
+        sdk.CreateBanner("strip", AdPosition.BottomCenter);
+        sdk.CreateRectangle("box", AdPosition.BottomCenter);
+        sdk.ShowBanner("strip");
+        sdk.ShowRectangle("box");
+        host.Advance(1);
+        channel.Show("full");
+        host.Step();
+
+        Assert.True(view.IsShowingFullScreen);
+        var elements = view.GetBehaviour<Canvas>()!.GetElements();
+        int card = IndexOf(elements, "Full-screen ad");
+        Assert.True(card > IndexOf(elements, "Banner ad"), "the card covers the banner");
+        Assert.True(card > IndexOf(elements, "Rectangle ad"), "the card covers the rectangle");
+    }
+
     [Fact]
     public void Following_a_rewarded_video_allocates_nothing_per_frame_once_its_texts_exist()
     {
@@ -116,9 +145,22 @@ public sealed class AdNetworkViewTests
         Assert.Equal(0, allocated);
     }
 
+    private static int IndexOf(IReadOnlyList<Graphic> elements, string objectName)
+    {
+        for (int i = 0; i < elements.Count; i++)
+        {
+            if (elements[i].SceneObject.Name == objectName)
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException(objectName + " is not drawn");
+    }
+
     private static RectTransform BannerObject(HeadlessHost host, string name)
     {
-        var root = host.World.FindFirst<AdNetworkView>()!.Transform;
+        var root = host.World.FindFirst<AdNetworkView>()!.Transform.Children[0];
         for (int i = 0; i < root.Children.Count; i++)
         {
             if (root.Children[i].SceneObject.Name == name)
