@@ -1,6 +1,7 @@
 using Vexo.Desktop.Audio;
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Input;
+using Vexo.Desktop.Services;
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
@@ -22,6 +23,13 @@ internal static class GameLauncher
     private const bool RethrowFrameErrors = false;
 #endif
 
+#if DEBUG
+    // Touch reads take the mouse in debug builds, as on a developer's desk.
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     public static int Run(DesktopOptions options, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
@@ -31,16 +39,22 @@ internal static class GameLauncher
         var log = new EngineLog(new ConsoleLogSink());
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
-        var input = new DeviceInput();
+        var input = new DeviceInput { ScriptedClicks = options.Clicks };
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath && !TryReadScript(scriptPath, error, out script))
+        {
+            return DesktopCommandLine.BadInput;
+        }
 
         var world = World.StartFresh(new WorldOptions
         {
-            InputSource = input,
+            InputSource = (IInputSource?)script ?? input,
             LogSink = log.Sink,
             Seed = options.Seed ?? Random.Shared.Next(),
             ResourcesRoot = ContentPaths.Resources,
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
+            IsDevelopmentBuild = DevelopmentBuild,
         });
         try
         {
@@ -68,6 +82,7 @@ internal static class GameLauncher
             device.SetVolumes(options.Mute ? 0f : settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         }
 
+        AdHost? ads = null;
         try
         {
             if (level is null)
@@ -78,10 +93,17 @@ internal static class GameLauncher
             {
                 world.Scenes.Register(level.Name, level.Build);
                 world.Scenes.Load(level.Name);
+                ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
+                DesktopServices.Install(world, error, ads.Service);
             }
 
-            using var host = new RaylibHost(world, input, options, settings, settingsFile, log);
+            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Script = script };
             int code = host.Run();
+            if (script is not null)
+            {
+                Console.WriteLine($"script: {host.FrameCount} frames, {world.Scenes.LoadCount} scene loads, {GameSounds.EffectsPlayed} effects played (last: {GameSounds.LastEffect ?? "none"})");
+            }
+
             if (world.Settings.IsDirty)
             {
                 world.Settings.Save();
@@ -102,8 +124,29 @@ internal static class GameLauncher
         }
         finally
         {
+            ads?.Dispose();
             RaylibAudioBackend.Close(audio);
         }
+    }
+
+    private static bool TryReadScript(string path, TextWriter error, out InputScript? script)
+    {
+        script = null;
+        try
+        {
+            script = InputScript.Load(path, Console.Out);
+            return true;
+        }
+        catch (FormatException ex)
+        {
+            error.WriteLine("error: " + ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {path}: the input script could not be read ({ex.Message})");
+        }
+
+        return false;
     }
 
     /// <summary>Errors the frames caught are never lost, whatever the game did with its log.</summary>

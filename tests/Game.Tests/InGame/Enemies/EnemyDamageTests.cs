@@ -113,7 +113,7 @@ public sealed class EnemyDamageTests
         Assert.Equal(AIBehavior.Died, model.Behavior.Value);
         Assert.True(Vector3.Dot(enemy.Transform.Forward, Vector3.UnitZ) > 0.999f, $"forward {enemy.Transform.Forward}");
         Assert.Equal("Die", enemy.GetBehaviour<AnimationController>()!.CurrentState);
-        Assert.InRange(CountNamed(stage.World, "Loot"), 1, 2);
+        Assert.InRange(CountNamed(stage.World, "Coin"), 1, 2);
         var diedAt = enemy.Transform.Position;
 
         stage.Host.Advance(0.95);
@@ -149,7 +149,7 @@ public sealed class EnemyDamageTests
 
         Assert.Equal(facing, enemy.Transform.Rotation);
         Assert.Equal(AIBehavior.Died, EnemyStage.ModelOf(enemy).Behavior.Value);
-        Assert.True(CountNamed(stage.World, "Loot") >= 1);
+        Assert.True(CountNamed(stage.World, "Coin") >= 1);
         stage.Host.Advance(1.6);
         Assert.True(enemy.SceneObject.IsRemoved);
     }
@@ -267,7 +267,7 @@ public sealed class EnemyDamageTests
         Assert.NotEqual(rest, shakeRoot.LocalPosition);
         Assert.Equal(AIBehavior.Died, EnemyStage.ModelOf(enemy).Behavior.Value);
         Assert.True(Vector3.Dot(enemy.Transform.Forward, Vector3.UnitZ) > 0.99f, $"forward {enemy.Transform.Forward}");
-        Assert.InRange(CountNamed(stage.World, "Loot"), 1, 2);
+        Assert.InRange(CountNamed(stage.World, "Coin"), 1, 2);
 
         stage.Host.Advance(1.55);
         Assert.True(enemy.SceneObject.IsRemoved);

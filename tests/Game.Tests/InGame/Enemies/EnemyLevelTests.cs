@@ -61,7 +61,7 @@ public sealed class EnemyLevelTests
 
             foreach (var obj in world.Objects)
             {
-                if (obj.Name == "Loot" && obj.IsLive && obj.Transform.Parent is null)
+                if (obj.Name == "Coin" && obj.IsLive && obj.Transform.Parent is null)
                 {
                     LootSeen++;
                 }
@@ -158,7 +158,7 @@ public sealed class EnemyLevelTests
             }
 
             census.Step(host, 60);
-            var now = (host.World.Objects.Count, host.World.Tweens().RunningCount, host.World.Clock.PendingTimerCount);
+            var now = (ObjectsButCoins(host.World), host.World.Tweens().RunningCount, host.World.Clock.PendingTimerCount);
             if (second is >= 30 and < 60)
             {
                 firstHalf = (Math.Max(firstHalf.Objects, now.Item1), Math.Max(firstHalf.Tweens, now.Item2), Math.Max(firstHalf.Timers, now.Item3));
@@ -172,7 +172,7 @@ public sealed class EnemyLevelTests
         Assert.True(census.Spawned >= 75, $"{census.Spawned} walkers in 2 minutes");
         Assert.True(census.Died > 0 && census.ReachedTheEnd > 0, $"{census.Died} died, {census.ReachedTheEnd} reached the end");
         Assert.Equal(census.Spawned, census.Died + census.ReachedTheEnd + CountWalkers(host.World));
-        // One walker is about twenty objects.
+        // One walker is about twenty objects. Coins nobody picked up stay where they fell, so they are not counted.
         Assert.True(secondHalf.Objects <= firstHalf.Objects + 20, $"peak objects {firstHalf.Objects}, then {secondHalf.Objects}");
         Assert.True(secondHalf.Tweens <= firstHalf.Tweens + 5, $"peak tweens {firstHalf.Tweens}, then {secondHalf.Tweens}");
         Assert.True(secondHalf.Timers <= firstHalf.Timers + 2, $"peak timers {firstHalf.Timers}, then {secondHalf.Timers}");
@@ -187,4 +187,19 @@ public sealed class EnemyLevelTests
 
     /// <summary>Spawned walkers hang under the spawn point; guards stand in the level's own hierarchy.</summary>
     private static bool IsWalker(EnemyVM enemy) => enemy.Transform.Parent?.SceneObject.Name == "SpawnPoint";
+
+    /// <summary>Live objects, leaving out coins and their parts.</summary>
+    private static int ObjectsButCoins(World world)
+    {
+        int count = 0;
+        foreach (var obj in world.Objects)
+        {
+            if (obj.Transform.Root.SceneObject.GetBehaviour<Vexo.Game.InGame.Economy.Coin>() is null)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 }
