@@ -13,8 +13,10 @@ internal static class Report
         var inv = CultureInfo.InvariantCulture;
         text.AppendLine("# Performance");
         text.AppendLine();
-        text.AppendLine("Written by the frame-time harness: `dotnet run -c Release --project bench/FrameHarness -- all`");
-        text.AppendLine("(scenarios: `design`, `stress` with its bare-loop baseline, `render`; `--smoke` for the short CI run).");
+        text.AppendLine("Written by the frame-time harness: `xvfb-run -a dotnet run -c Release --project bench/FrameHarness -- all`");
+        text.AppendLine("(scenarios: `design`, the shipped level under scripted play; `stress`, the game's enemies and light turrets; `probe`,");
+        text.AppendLine("enemies built from engine parts alone; each stress run beside its bare struct-array baseline; `render`; `--smoke`");
+        text.AppendLine("for the short CI run).");
         text.AppendLine(inv, $"Each scenario runs headless at a fixed frame time of 1/60 s, warms up for {settings.WarmUpFrames} frames, then runs {settings.Rounds} rounds;");
         text.AppendLine("times are wall-clock milliseconds per frame of simulation (the world's step; rendering is the render scenario's).");
         text.AppendLine("cpu p50 is the median CPU time of the game's thread per frame, which waiting for a core on a busy machine does not inflate.");

@@ -15,9 +15,10 @@ using EngineMesh = Vexo.Engine.Rendering.Mesh;
 namespace Vexo.FrameHarness.Render;
 
 /// <summary>
-/// One side of the render scenario, in a process of its own with a window: "ours" draws the stress scene with the
-/// desktop's renderer; "bare" draws the same meshes in the same numbers with the same shader, straight from a
-/// struct array through raylib's instanced call. Prints one RESULT line for the parent to read.
+/// One side of the render scenario, in a process of its own with a window: "ours" draws the probe's stress scene
+/// (enemies of three parts) with the desktop's renderer; "bare" draws the same meshes in the same numbers with the
+/// same shader, straight from a struct array through raylib's instanced call; "design" draws the shipped level,
+/// for its draw calls. Prints one RESULT line for the parent to read.
 /// </summary>
 internal static class RenderChild
 {
@@ -40,7 +41,12 @@ internal static class RenderChild
         Screen.SetSize(Width, Height);
         try
         {
-            return side == "ours" ? Ours(enemies, frames) : Bare(enemies, frames);
+            return side switch
+            {
+                "ours" => Ours(RepoPaths.ProbeScene, enemies, frames),
+                "design" => Ours(RepoPaths.Level, 0, frames),
+                _ => Bare(enemies, frames),
+            };
         }
         finally
         {
@@ -48,11 +54,11 @@ internal static class RenderChild
         }
     }
 
-    private static int Ours(int enemies, int frames)
+    private static int Ours(string scene, int enemies, int frames)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1, Bindings = ShippedBindings.Table });
-        LevelLoader.RegisterAndLoad(host.World, RepoPaths.StressScene, HarnessTypes.Level);
-        host.World.FindFirst<IStressDirector>()!.Populate(enemies, 30);
+        LevelLoader.RegisterAndLoad(host.World, scene, HarnessTypes.Level);
+        host.World.FindFirst<IStressDirector>()?.Populate(enemies, 30);
         var stats = new FrameStats();
         using var renderer = new WorldRenderer(host.World, ContentPaths.Shaders, ContentPaths.Fonts, stats, host.World.Log);
         var drawMs = new List<double>(frames);

@@ -37,9 +37,10 @@ internal static class RenderScenario
         // The best round of each: other people's load only ever adds time.
         var o = Best(ours);
         var b = Best(bare);
+        var d = RunChild("design", 0, frames);
         double ratio = o[0] / Math.Max(b[0], 1e-6);
         var inv = CultureInfo.InvariantCulture;
-        text.AppendLine(inv, $"{enemies} enemies and 30 turrets at {RenderChild.Width}x{RenderChild.Height}, Mesa's software GL under Xvfb; draw time per frame (the world's step not included), best of {settings.Rounds} alternating rounds of {frames} frames.");
+        text.AppendLine(inv, $"The probe's stress scene ({enemies} enemies of three parts, each part with its own flash copy of its material, and 30 turrets) at {RenderChild.Width}x{RenderChild.Height}, Mesa's software GL under Xvfb; draw time per frame (the world's step not included), best of {settings.Rounds} alternating rounds of {frames} frames. The shipped level (design) is drawn once for its counts.");
         text.AppendLine();
         text.AppendLine("| program | p50 ms | p99 ms | draw calls/frame | mesh and material pairs | mesh uploads/frame | budget | met |");
         text.AppendLine("|---|---:|---:|---:|---:|---:|---|---|");
@@ -47,6 +48,9 @@ internal static class RenderScenario
         bool ratioMet = ratio <= RatioBudget;
         text.AppendLine(inv, $"| ours | {o[0]:0.000} | {o[1]:0.000} | {o[2]:0} | {o[3]:0} | {o[4]:0.##} | draw calls ≤ pairs; ≤ {RatioBudget}x bare (is {ratio:0.00}x) | {(callsMet && ratioMet ? "yes" : "**no**")} |");
         text.AppendLine(inv, $"| bare | {b[0]:0.000} | {b[1]:0.000} | {b[2]:0} | {b[3]:0} | {b[4]:0.##} |  |  |");
+        // Only the 3D pass is counted (the UI goes through raylib's own batch), so it is held to the pairs alone.
+        bool designMet = d[2] <= d[3];
+        text.AppendLine(inv, $"| ours, design | {d[0]:0.000} | {d[1]:0.000} | {d[2]:0} | {d[3]:0} | {d[4]:0.##} | draw calls ≤ pairs | {(designMet ? "yes" : "**no**")} |");
         text.AppendLine();
         text.AppendLine("Each instanced call also uploads its instances' transforms once (one buffer upload per draw call); the blob shadows are one more call.");
         return text.ToString();
