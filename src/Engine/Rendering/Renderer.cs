@@ -100,6 +100,9 @@ public abstract class Renderer : Behaviour
         set => SharedMaterials = value;
     }
 
+    /// <summary>Slot <paramref name="index"/>'s material, made private to this renderer on first access (see <see cref="Material"/>), without copying the array.</summary>
+    public Material? GetMaterial(int index) => OwnSlot(index);
+
     /// <summary>The material of slot <paramref name="index"/> as assigned, without copying: the host's read path.</summary>
     public Material? GetSharedMaterial(int index) => _materials[index];
 
