@@ -6,4 +6,17 @@ namespace Vexo.Engine.Core;
 /// game: unmarked fields are run-time state and a level file cannot touch them.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
-public sealed class LevelFieldAttribute : Attribute;
+public sealed class LevelFieldAttribute : Attribute
+{
+    /// <summary>
+    /// The numbers a level may write (every component of a vector): checked when the level loads, so a bad
+    /// size is a level-data error that names the file, not a surprise at run time.
+    /// </summary>
+    public NumberRange Range { get; set; }
+
+    /// <summary>
+    /// A behaviour that cannot work without this field: a level entry of the behaviour that leaves it out or sets
+    /// it to null is a load error naming the field. Code that builds the behaviour itself is not checked.
+    /// </summary>
+    public bool Required { get; init; }
+}

@@ -18,6 +18,11 @@ internal sealed class LevelField(string name, FieldInfo field)
 
     public FieldShape Shape => FieldShape.Of(Field.FieldType);
 
+    public NumberRange Range => Field.GetCustomAttribute<LevelFieldAttribute>()?.Range ?? NumberRange.Any;
+
+    /// <summary>A level entry must set this field to a value other than null.</summary>
+    public bool IsRequired => Field.GetCustomAttribute<LevelFieldAttribute>()?.Required ?? false;
+
     /// <summary>Settable fields of <paramref name="type"/>, base classes' first; a derived field hides a base one of the same name.</summary>
     public static LevelField[] Of(Type type) => Cache.GetOrAdd(type, static t =>
     {

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vexo.Engine.Core;
 
 namespace Vexo.Engine.Levels;
 
@@ -115,7 +116,7 @@ public static class LevelSchemaGenerator
                     ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } },
                     ["required"] = new JsonArray("type"),
                 },
-                ["then"] = new JsonObject { ["properties"] = new JsonObject { ["fields"] = Ref(key) } },
+                ["then"] = Then(key, HasRequiredField(type)),
             });
         }
 
@@ -145,6 +146,30 @@ public static class LevelSchemaGenerator
         }
 
         return entry;
+    }
+
+    private static JsonObject Then(string fieldsKey, bool fieldsRequired)
+    {
+        var then = new JsonObject { ["properties"] = new JsonObject { ["fields"] = Ref(fieldsKey) } };
+        if (fieldsRequired)
+        {
+            then["required"] = new JsonArray("fields");
+        }
+
+        return then;
+    }
+
+    private static bool HasRequiredField(Type type)
+    {
+        foreach (var field in LevelField.Of(type))
+        {
+            if (field.IsRequired)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static JsonObject Floats(int min, int max, string description) => new()
@@ -181,9 +206,15 @@ public static class LevelSchemaGenerator
         public JsonObject Fields(Type type)
         {
             var properties = new JsonObject();
+            var required = new JsonArray();
             foreach (var field in LevelField.Of(type))
             {
-                var schema = Value(field.Shape);
+                if (field.IsRequired)
+                {
+                    required.Add(field.Name);
+                }
+
+                var schema = field.Range == NumberRange.Any ? Value(field.Shape) : Bounded(field.Shape, field.Range);
                 if (schema is JsonObject o && !o.ContainsKey("$ref"))
                 {
                     o["description"] ??= field.Shape.DisplayName;
@@ -192,12 +223,35 @@ public static class LevelSchemaGenerator
                 properties[field.Name] = schema;
             }
 
-            return new JsonObject
+            var fields = new JsonObject
             {
                 ["type"] = "object",
                 ["properties"] = properties,
                 ["additionalProperties"] = false,
             };
+            if (required.Count > 0)
+            {
+                fields["required"] = required;
+            }
+
+            return fields;
+        }
+
+        /// <summary>A number, or a vector of numbers, limited to the field's range.</summary>
+        private JsonNode Bounded(FieldShape shape, NumberRange range)
+        {
+            var number = new JsonObject { ["type"] = "number" };
+            number[range == NumberRange.Positive ? "exclusiveMinimum" : "minimum"] = 0;
+            int components = shape.Kind switch
+            {
+                ShapeKind.Vector2 => 2,
+                ShapeKind.Vector3 => 3,
+                ShapeKind.Vector4 => 4,
+                _ => 0,
+            };
+            return components == 0
+                ? number
+                : new JsonObject { ["type"] = "array", ["items"] = number, ["minItems"] = components, ["maxItems"] = components };
         }
 
         private JsonNode Value(FieldShape shape)

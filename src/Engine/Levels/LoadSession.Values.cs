@@ -72,6 +72,36 @@ internal sealed partial class LoadSession
         }
     }
 
+    /// <summary>Checks a number (or every component of a vector) against its field's range; false with an error when it is out.</summary>
+    private bool InRange(LevelFile file, LevelJsonNode node, NumberRange range, ValuePlan plan, string path, string field)
+    {
+        if (range == NumberRange.Any || plan is not ConstantPlan { Value: { } value })
+        {
+            return true;
+        }
+
+        bool ok = value switch
+        {
+            float f => Fits(f, range),
+            double d => Fits(d, range),
+            int i => Fits(i, range),
+            Vector2 v => Fits(v.X, range) && Fits(v.Y, range),
+            Vector3 v => Fits(v.X, range) && Fits(v.Y, range) && Fits(v.Z, range),
+            Vector4 v => Fits(v.X, range) && Fits(v.Y, range) && Fits(v.Z, range) && Fits(v.W, range),
+            _ => true,
+        };
+        if (!ok)
+        {
+            string what = range == NumberRange.Positive ? "above 0" : "0 or more";
+            string subject = value is Vector2 or Vector3 or Vector4 ? "every component" : "a number";
+            Error(file, node, path, field, $"expected {subject} {what}, got {node.Describe()}");
+        }
+
+        return ok;
+    }
+
+    private static bool Fits(double value, NumberRange range) => range == NumberRange.Positive ? value > 0 : value >= 0;
+
     private ConstantPlan? Fail(LevelFile file, LevelJsonNode node, string path, string field, string expected)
     {
         Error(file, node, path, field, $"expected {expected}, got {node.Describe()}");

@@ -7,7 +7,7 @@ namespace Vexo.Engine.Physics;
 /// <summary>A box of full edge lengths <see cref="Size"/> along the object's axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    [LevelField]
+    [LevelField(Range = NumberRange.Positive)]
     private Vector3 _size = Vector3.One;
 
     public Vector3 Size
@@ -26,5 +26,5 @@ public sealed class BoxCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new BoxShape(Positive(_size.X * scale.X, "_size.x"), Positive(_size.Y * scale.Y, "_size.y"), Positive(_size.Z * scale.Z, "_size.z"));
+        new BoxShape(_size.X * scale.X, _size.Y * scale.Y, _size.Z * scale.Z);
 }

@@ -10,10 +10,10 @@ namespace Vexo.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    [LevelField]
+    [LevelField(Range = NumberRange.Positive)]
     private float _radius = 0.5f;
 
-    [LevelField]
+    [LevelField(Range = NumberRange.ZeroOrMore)]
     private float _height = 2f;
 
     [LevelField]
@@ -67,7 +67,7 @@ public sealed class CapsuleCollider : Collider
             Axis.Z => (scale.Z, MathF.Max(scale.X, scale.Y)),
             _ => (scale.Y, MathF.Max(scale.X, scale.Z)),
         };
-        float radius = Positive(_radius * across, "_radius");
+        float radius = _radius * across;
         float length = MathF.Max(0f, (_height * along) - (2f * radius));
         return new CapsuleShape(radius, length);
     }

@@ -54,6 +54,9 @@ public abstract class Collider : Behaviour
 
     internal bool ShapeDirty { get; set; } = true;
 
+    /// <summary>Registered but without a shape: its world scale vanished (see <see cref="PhysicsSystem.VanishingScale"/>).</summary>
+    internal bool IsOut { get; set; }
+
     internal int SyncedVersion { get; set; } = -1;
 
     internal Vector3 ShapePosition { get; set; }
@@ -74,16 +77,4 @@ public abstract class Collider : Behaviour
 
     /// <summary>Rebuilds the shape before the next step (after a size change).</summary>
     protected void MarkShapeDirty() => ShapeDirty = true;
-
-    /// <summary>A shape size must be positive; level data with a zero or negative size gets a small one and an error.</summary>
-    protected float Positive(float value, string field)
-    {
-        if (value > 0f && float.IsFinite(value))
-        {
-            return value;
-        }
-
-        World.Log.Error($"{GetType().Name} on '{SceneObject.Name}': {field} must be a positive number (was {value}); using 0.001.", this);
-        return 0.001f;
-    }
 }

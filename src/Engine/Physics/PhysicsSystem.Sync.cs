@@ -158,6 +158,14 @@ public sealed partial class PhysicsSystem
             PlaceInBody(c, owner.Transform, out position, out rotation, out scale);
         }
 
+        if (IsVanishing(scale))
+        {
+            TakeOut(c);
+            c.SyncedVersion = t.Version;
+            return;
+        }
+
+        c.IsOut = false;
         bool rebuild = c.ShapeDirty || c.Shape is null
             || Vector3.DistanceSquared(position, c.ShapePosition) > 1e-10f
             || Vector3.DistanceSquared(scale, c.ShapeScale) > 1e-10f
@@ -197,6 +205,28 @@ public sealed partial class PhysicsSystem
         }
 
         c.SyncedVersion = t.Version;
+    }
+
+    /// <summary>True when any axis of a collider's world scale is too small to carry a shape (or is not a number).</summary>
+    private static bool IsVanishing(Vector3 scale) =>
+        !(scale.X >= VanishingScale && scale.Y >= VanishingScale && scale.Z >= VanishingScale);
+
+    /// <summary>
+    /// Takes a collider scaled to (almost) nothing out of the physics world while it stays registered: it blocks
+    /// and reports nothing. A fresh identity makes its old trigger pairs stale, so it sends no exit, and a
+    /// fresh enter when it grows back.
+    /// </summary>
+    private void TakeOut(Collider c)
+    {
+        c.ShapeDirty = false;
+        if (c.IsOut)
+        {
+            return;
+        }
+
+        Detach(c);
+        c.PhysicsId = ++_nextId;
+        c.IsOut = true;
     }
 
     /// <summary>

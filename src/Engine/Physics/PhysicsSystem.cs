@@ -23,6 +23,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     /// <summary>A kinematic body moved further than this (world units) in one step is placed, not swept there.</summary>
     public const float TeleportDistance = 2f;
 
+    /// <summary>
+    /// World scale (per axis) below which a collider leaves the physics world until it grows again: scale-ins,
+    /// shrinking deaths and hidden zones pass through zero at run time.
+    /// </summary>
+    public const float VanishingScale = 1e-4f;
+
     // Frame times that are a hair short of a step still run one (float sums of 1/60 drift).
     private const double StepTolerance = 1e-5;
 
@@ -144,6 +150,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
         ThrowIfStepping();
         collider.PhysicsId = ++_nextId;
+        collider.IsOut = false;
         collider.Owner = null;
         collider.ShapeDirty = true;
         collider.SyncedVersion = -1;
@@ -174,7 +181,6 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         }
 
         ThrowIfStepping();
-        body.CheckLevelValues();
         var jbody = _space.CreateRigidBody();
         body.Configure(jbody);
         jbody.Position = body.Transform.Position;

@@ -13,13 +13,13 @@ namespace Vexo.Engine.Physics;
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
-    [LevelField]
+    [LevelField(Range = NumberRange.Positive)]
     private float _mass = 1f;
 
-    [LevelField]
+    [LevelField(Range = NumberRange.ZeroOrMore)]
     private float _drag;
 
-    [LevelField]
+    [LevelField(Range = NumberRange.ZeroOrMore)]
     private float _angularDrag = 0.05f;
 
     [LevelField]
@@ -34,7 +34,7 @@ public sealed class RigidBody : Behaviour
     [LevelField]
     private bool _continuousCollision;
 
-    [LevelField]
+    [LevelField(Range = NumberRange.ZeroOrMore)]
     private float _friction = 0.2f;
 
     private Vector3 _velocity;
@@ -280,34 +280,6 @@ public sealed class RigidBody : Behaviour
 
     /// <summary>Per-step damping factor for a per-second drag: 1 - e^(-drag x step).</summary>
     internal static float StepDamping(float dragPerSecond) => 1f - MathF.Exp(-dragPerSecond * PhysicsSystem.FixedStep);
-
-    /// <summary>Level values out of range are reported and replaced, so a bad level never stops the body.</summary>
-    internal void CheckLevelValues()
-    {
-        if (!(_mass > 0f) || !float.IsFinite(_mass))
-        {
-            World.Log.Error($"RigidBody on '{SceneObject.Name}': _mass must be a positive number (was {_mass}); using 1.", this);
-            _mass = 1f;
-        }
-
-        if (!(_drag >= 0f))
-        {
-            World.Log.Error($"RigidBody on '{SceneObject.Name}': _drag must be 0 or more (was {_drag}); using 0.", this);
-            _drag = 0f;
-        }
-
-        if (!(_angularDrag >= 0f))
-        {
-            World.Log.Error($"RigidBody on '{SceneObject.Name}': _angularDrag must be 0 or more (was {_angularDrag}); using 0.", this);
-            _angularDrag = 0f;
-        }
-
-        if (!(_friction >= 0f))
-        {
-            World.Log.Error($"RigidBody on '{SceneObject.Name}': _friction must be 0 or more (was {_friction}); using 0.", this);
-            _friction = 0f;
-        }
-    }
 
     /// <summary>Copies the settings and the pending velocities onto a freshly created physics body.</summary>
     internal void Configure(JBody body)

@@ -7,7 +7,7 @@ namespace Vexo.Engine.Physics;
 /// <summary>A sphere; under non-uniform scale its radius grows with the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    [LevelField]
+    [LevelField(Range = NumberRange.Positive)]
     private float _radius = 0.5f;
 
     public float Radius
@@ -22,5 +22,5 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new SphereShape(Positive(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), "_radius"));
+        new SphereShape(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }

@@ -70,4 +70,29 @@ public sealed class PhysicsLevelTests
         Assert.True(host.World.GetSystem<PhysicsSystem>().Raycast(new Vector3(-20, 1, 0), Vector3.UnitX, 40f, out var hit));
         Assert.Equal("Enemy", hit.Collider.SceneObject.Name);
     }
+
+    [Theory]
+    [InlineData("RigidBody", "_mass", "-2", "expected a number above 0, got -2")]
+    [InlineData("RigidBody", "_drag", "-0.5", "expected a number 0 or more, got -0.5")]
+    [InlineData("BoxCollider", "_size", "[1, 0, 1]", "expected every component above 0")]
+    [InlineData("SphereCollider", "_radius", "0", "expected a number above 0, got 0")]
+    [InlineData("CapsuleCollider", "_height", "-1", "expected a number 0 or more, got -1")]
+    public void A_size_or_mass_out_of_range_is_a_level_error_at_load(string behaviour, string field, string value, string message)
+    {
+        using var files = new LevelFiles();
+        string path = files.Write("Odd.scene.json", $$"""
+            {
+              "scene": "Odd",
+              "objects": [ { "name": "Thing", "behaviours": [ { "type": "{{behaviour}}", "fields": { "{{field}}": {{value}} } } ] } ],
+            }
+            """);
+        var host = new HeadlessHost();
+
+        var error = Assert.Throws<LevelDataException>(() => LevelLoader.RegisterAndLoad(host.World, path, LevelFiles.Types));
+
+        var only = Assert.Single(error.Errors);
+        Assert.Equal(("Thing", field), (only.ObjectPath, only.Field));
+        Assert.StartsWith(message, only.Message, StringComparison.Ordinal);
+        Assert.Empty(host.World.Objects);
+    }
 }

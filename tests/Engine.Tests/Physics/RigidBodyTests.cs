@@ -179,21 +179,6 @@ public sealed class RigidBodyTests
         Assert.Same(crate.GetBehaviour<RigidBody>(), sphere.AttachedRigidBody);
     }
 
-    [Fact]
-    public void A_bad_level_mass_is_reported_and_replaced()
-    {
-        var scene = new PhysicsScene();
-        var obj = scene.World.CreateObject("Odd");
-        obj.SetActive(false);
-        var body = obj.AddBehaviour<RigidBody>();
-        typeof(RigidBody).GetField("_mass", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(body, -2f);
-        obj.SetActive(true);
-
-        Assert.Equal(1f, body.Mass);
-        Assert.Contains(scene.Host.Log.Entries, e => e.Message.Contains("_mass must be a positive number (was -2)", StringComparison.Ordinal));
-        Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0f);
-    }
-
     private sealed class Pusher : Behaviour
     {
         public RigidBody Body { get; set; } = null!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexo.Engine.Core;
+using Vexo.Engine.Logging;
 using Vexo.Engine.Physics;
 
 namespace Vexo.Engine.Tests.Physics;
@@ -112,6 +113,63 @@ public sealed class TriggerPairTests
         Assert.Equal(3, zoneLog.Enters);
         Assert.Equal(0, zoneLog.Exits);
         Assert.Equal(3, detectorLog.Enters);
+    }
+
+    // A zone scaled to nothing at run time (a hidden purchase zone, a spawn scale-in, a shrinking death) is out
+    // of the world without a word, and reports a fresh enter when it grows back.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0f, true)]
+    [InlineData(1e-6f, false)]
+    public void A_trigger_scaled_to_nothing_reports_and_logs_nothing_and_comes_back_with_a_fresh_enter(float vanished, bool onParent)
+    {
+        var scene = new PhysicsScene();
+        var holder = scene.Object("Holder", Vector3.Zero);
+        var zone = scene.Object("Zone", Vector3.Zero, holder.Transform);
+        PhysicsScene.Box(zone, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddBehaviour<TriggerLog>();
+        var enemy = scene.Object("Enemy", Vector3.Zero);
+        PhysicsScene.Sphere(enemy, 0.5f);
+        PhysicsScene.Body(enemy, kinematic: true);
+        var scaled = onParent ? holder.Transform : zone.Transform;
+        scene.Host.Step(3);
+        Assert.Equal(1, zoneLog.Enters);
+
+        scaled.LocalScale = new Vector3(vanished);
+        scene.Host.Step(5);
+
+        Assert.Equal((1, 0), (zoneLog.Enters, zoneLog.Exits));
+        Assert.Equal(0, scene.Physics.TriggerPairCount);
+        Assert.DoesNotContain(scene.Host.Log.Entries, static e => e.Level >= LogLevel.Warning);
+
+        scaled.LocalScale = new Vector3(0.5f);
+        scene.Host.Step(2);
+
+        Assert.Equal((2, 0), (zoneLog.Enters, zoneLog.Exits));
+        Assert.Equal(1, scene.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void A_shrinking_body_stops_blocking_at_zero_and_blocks_again_when_grown()
+    {
+        var scene = new PhysicsScene();
+        var wall = scene.Object("Wall", Vector3.Zero);
+        PhysicsScene.Box(wall, new Vector3(1, 4, 4));
+        PhysicsScene.Body(wall, kinematic: true);
+        var probe = new Vector3(-10, 0, 0);
+
+        scene.Host.Step(1);
+        Assert.True(scene.Physics.Raycast(probe, Vector3.UnitX, 20f, out _));
+
+        wall.Transform.LocalScale = Vector3.Zero;
+        scene.Host.Step(1);
+        Assert.False(scene.Physics.Raycast(probe, Vector3.UnitX, 20f, out _));
+
+        wall.Transform.LocalScale = Vector3.One;
+        scene.Host.Step(1);
+        Assert.True(scene.Physics.Raycast(probe, Vector3.UnitX, 20f, out var hit));
+        Assert.Equal(-0.5f, hit.Point.X, 3);
+        Assert.DoesNotContain(scene.Host.Log.Entries, static e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
