@@ -1,0 +1,255 @@
+using System.Numerics;
+using Vexo.Engine.Core;
+using Vexo.Engine.Splines;
+using Vexo.Game.InGame.Combat;
+using Vexo.Game.InGame.Economy;
+using Vexo.Game.InGame.Scene;
+
+namespace Vexo.Bot;
+
+// Choosing what to do from what the scene shows; reads only, and allocates nothing once its lists have grown.
+public sealed partial class GameBot
+{
+    private readonly List<Attackable> _attackables = [];
+    private readonly List<Coin> _coins = [];
+    private readonly List<PurchaseArea> _zones = [];
+    private readonly List<RoadSpline> _roads = [];
+
+    private Vector3 _lastPosition;
+    private bool _wasWalking;
+    private float _stuckTime;
+    private float _sideStepLeft;
+    private float _sideStepSign = 1f;
+
+    private readonly record struct Intent(BotActivity Activity, Vector3 Destination, Vector3 Move, Vector3 Aim, bool Fire);
+
+    private Intent Decide()
+    {
+        var player = _world.FindFirst<PlayerCharacterVM>();
+        var body = player?.GetBehaviour<Attackable>();
+        if (player is null || (body is not null && body.IsDied.Value))
+        {
+            _wasWalking = false;
+            return new Intent(BotActivity.Waiting, Vector3.Zero, Vector3.Zero, Vector3.Zero, false);
+        }
+
+        var at = Flat(player.Transform.Position);
+        float dt = _world.Clock.DeltaTime;
+        var enemy = NearestEnemy(at);
+        if (enemy is { } e && Vector3.Distance(at, e) <= _settings.EngageRange)
+        {
+            return Fight(at, e, dt);
+        }
+
+        if (NearestCoin(at) is { } coin && Vector3.Distance(at, coin) <= _settings.CoinRange)
+        {
+            // Coins lie where enemies fell, often on the road: crossing it to fetch one is fine.
+            return Walk(BotActivity.Collecting, at, coin, dt, keepOffRoad: false);
+        }
+
+        if (NearestOpenZone(at) is { } zone)
+        {
+            return Walk(BotActivity.Buying, at, zone, dt, keepOffRoad: false);
+        }
+
+        if (enemy is { } far)
+        {
+            return Walk(BotActivity.Hunting, at, far, dt, keepOffRoad: false);
+        }
+
+        return Walk(BotActivity.Idle, at, at, dt, keepOffRoad: true);
+    }
+
+    // Aim and fire at the enemy; close in to the fighting distance or back off, and never stand on the road.
+    private Intent Fight(Vector3 at, Vector3 enemy, float dt)
+    {
+        var toEnemy = enemy - at;
+        float distance = toEnemy.Length();
+        var aim = distance > 1e-4f ? toEnemy / distance : Vector3.UnitZ;
+        var destination = at;
+        if (distance > _settings.FightDistance)
+        {
+            destination = enemy - (aim * _settings.FightDistance);
+        }
+        else if (distance < _settings.FightDistance * 0.5f)
+        {
+            destination = at - (aim * _settings.FightDistance * 0.5f);
+        }
+
+        var walk = Walk(BotActivity.Fighting, at, destination, dt, keepOffRoad: true);
+        return walk with { Aim = aim, Fire = true };
+    }
+
+    private Intent Walk(BotActivity activity, Vector3 at, Vector3 destination, float dt, bool keepOffRoad)
+    {
+        var move = Steer(at, destination);
+        if (keepOffRoad)
+        {
+            move += AwayFromRoad(at);
+        }
+
+        float length = move.Length();
+        if (length > 1f)
+        {
+            move /= length;
+        }
+
+        move = AvoidGettingStuck(at, move, dt);
+        return new Intent(activity, destination, move, Vector3.Zero, false);
+    }
+
+    // Full stick far away, easing off over the last metre and a half so the body stops on the spot.
+    private Vector3 Steer(Vector3 at, Vector3 destination)
+    {
+        var d = destination - at;
+        float distance = d.Length();
+        if (distance <= _settings.ArriveDistance)
+        {
+            return Vector3.Zero;
+        }
+
+        return d / distance * MathF.Min(1f, distance / 1.5f);
+    }
+
+    private Vector3 AwayFromRoad(Vector3 at)
+    {
+        var push = Vector3.Zero;
+        foreach (var road in Roads())
+        {
+            var nearest = Flat(road.ClosestPosition(at, out var sample));
+            var away = at - nearest;
+            float distance = away.Length();
+            if (distance >= _settings.RoadClearance)
+            {
+                continue;
+            }
+
+            // On the middle line there is no "away": step off to the road's right.
+            var side = distance > 1e-3f ? away / distance : SideOf(sample);
+            push += side * (1f - (distance / _settings.RoadClearance) + 0.25f);
+        }
+
+        return push;
+    }
+
+    private static Vector3 SideOf(RoadSample sample)
+    {
+        var along = Flat(Vector3.Transform(Vector3.UnitZ, sample.Rotation));
+        return along.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(along.Z, 0f, -along.X)) : Vector3.UnitX;
+    }
+
+    // A body pressed against a wall or a rock makes no way: after a moment, walk sideways for a short while.
+    private Vector3 AvoidGettingStuck(Vector3 at, Vector3 move, float dt)
+    {
+        bool walking = move.LengthSquared() > 0.25f;
+        if (_sideStepLeft > 0f)
+        {
+            _sideStepLeft -= dt;
+            _lastPosition = at;
+            return Vector3.Normalize(new Vector3(move.Z, 0f, -move.X) * _sideStepSign + (move * 0.3f));
+        }
+
+        if (walking && _wasWalking && dt > 0f && Vector3.Distance(at, _lastPosition) / dt < _settings.StuckSpeed)
+        {
+            _stuckTime += dt;
+            if (_stuckTime >= 0.5f)
+            {
+                _stuckTime = 0f;
+                _sideStepLeft = _settings.SideStepTime;
+                _sideStepSign = -_sideStepSign;
+            }
+        }
+        else
+        {
+            _stuckTime = 0f;
+        }
+
+        _wasWalking = walking;
+        _lastPosition = at;
+        return move;
+    }
+
+    private Vector3? NearestEnemy(Vector3 at)
+    {
+        _attackables.Clear();
+        _world.FindAll(_attackables);
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var a in _attackables)
+        {
+            if (a.Team != TeamType.Enemy || a.IsDied.Value)
+            {
+                continue;
+            }
+
+            var p = Flat(a.Transform.Position);
+            float d = Vector3.DistanceSquared(at, p);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private Vector3? NearestCoin(Vector3 at)
+    {
+        _coins.Clear();
+        _world.FindAll(_coins);
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var c in _coins)
+        {
+            if (c.IsCollected)
+            {
+                continue;
+            }
+
+            var p = Flat(c.Transform.Position);
+            float d = Vector3.DistanceSquared(at, p);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private Vector3? NearestOpenZone(Vector3 at)
+    {
+        _zones.Clear();
+        _world.FindAll(_zones);
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var z in _zones)
+        {
+            if (!z.CanPurchase || z.IsHidden)
+            {
+                continue;
+            }
+
+            var p = Flat(z.Transform.Position);
+            float d = Vector3.DistanceSquared(at, p);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private List<RoadSpline> Roads()
+    {
+        _roads.Clear();
+        _world.FindAll(_roads);
+        return _roads;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using R3;
+using Vexo.Bot;
+using Vexo.Engine.Core;
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Input;
+using Vexo.Engine.Splines;
+using Vexo.Game.InGame.Combat;
+using Vexo.Game.InGame.Economy;
+using Vexo.Game.InGame.Scene;
+using Vexo.Game.Tests.InGame;
+using Vexo.Game.Tests.InGame.Economy;
+using Vexo.Engine.Reactive;
+
+namespace Vexo.Game.Tests.Bot;
+
+/// <summary>The bot on the shipped level, with coins, zones and a road put in by the test.</summary>
+[Collection(GameStaticsCollection.Name)]
+public sealed class GameBotTests
+{
+    [Fact]
+    public void The_bot_fires_at_the_nearest_practice_target_until_it_falls()
+    {
+        var host = IngameLevel.Load();
+        var bot = GameBot.Attach(host.World);
+        int falls = 0;
+        var targets = new List<Attackable>();
+        host.Step();
+        host.World.FindAll(targets);
+        foreach (var t in targets)
+        {
+            if (t.Team == TeamType.Enemy)
+            {
+                t.OnDiedEvent.Subscribe(_ => falls++).AddTo(t.SceneObject);
+            }
+        }
+
+        host.Advance(1.0);
+        Assert.Equal(BotActivity.Fighting, bot.Activity);
+        host.Advance(10.0);
+
+        Assert.True(falls >= 2, $"{falls} targets fell");
+    }
+
+    [Fact]
+    public void With_nothing_to_fight_the_bot_walks_to_a_coin_and_picks_it_up()
+    {
+        var host = LevelWithoutTargets();
+        var bot = GameBot.Attach(host.World);
+        int coins = 0;
+        using var _ = MessageBroker.Default.Receive<AddCoinMessage>().Subscribe(m => coins += m.Value);
+        EconomyScene.Coin(host.World, new Vector3(-5f, 0.5f, 6f), value: 3);
+
+        host.Advance(0.5);
+        Assert.Equal(BotActivity.Collecting, bot.Activity);
+        host.Advance(4.0);
+
+        Assert.Equal(3, coins);
+    }
+
+    [Fact]
+    public void The_bot_stands_in_an_open_purchase_zone_and_pays_there()
+    {
+        var host = LevelWithoutTargets();
+        var bot = GameBot.Attach(host.World);
+        var zone = EconomyScene.Zone(host.World, new Vector3(6f, 0.5f, 4f));
+        int payments = 0;
+        zone.OnPurchase.Subscribe(_ => payments++).AddTo(zone.SceneObject);
+
+        host.Advance(5.0);
+
+        Assert.Equal(BotActivity.Buying, bot.Activity);
+        Assert.True(payments >= 20, $"{payments} payments");
+        Assert.True(Vector3.Distance(Flat(Player(host).Position), new Vector3(6f, 0f, 4f)) < 1f);
+    }
+
+    [Fact]
+    public void The_bot_passes_by_zones_that_take_no_payment()
+    {
+        var host = LevelWithoutTargets();
+        var bot = GameBot.Attach(host.World);
+        EconomyScene.Zone(host.World, new Vector3(3f, 0.5f, 3f), name: "Blocked").SetCanPurcahse(false);
+        EconomyScene.Zone(host.World, new Vector3(-6f, 0.5f, 8f), name: "Open");
+
+        host.Advance(5.0);
+
+        Assert.Equal(BotActivity.Buying, bot.Activity);
+        Assert.True(Vector3.Distance(Flat(Player(host).Position), new Vector3(-6f, 0f, 8f)) < 1f);
+    }
+
+    [Fact]
+    public void With_nothing_to_do_the_bot_steps_off_the_road()
+    {
+        var host = LevelWithoutTargets();
+        var bot = GameBot.Attach(host.World);
+        var road = host.World.CreateObject("Road").AddBehaviour<RoadSpline>();
+        road.SetControlPoints([new Vector3(0.5f, 0f, -8f), new Vector3(0.5f, 0f, -2f), new Vector3(0.5f, 0f, 4f), new Vector3(0.5f, 0f, 12f)]);
+
+        host.Advance(3.0);
+
+        Assert.Equal(BotActivity.Idle, bot.Activity);
+        var at = Flat(Player(host).Position);
+        var nearest = road.ClosestPosition(at, out _);
+        Assert.True(Vector3.Distance(at, Flat(nearest)) >= 2f, $"stands at {at}, road at {nearest}");
+    }
+
+    [Fact]
+    public void The_bot_plays_through_the_input_state_a_pad_fills()
+    {
+        var host = LevelWithoutTargets();
+        var bot = GameBot.Attach(host.World);
+        EconomyScene.Zone(host.World, new Vector3(6f, 0.5f, 0f));
+
+        host.Step(2);
+
+        Assert.Same(bot, host.World.Input.Source);
+        Assert.True(host.World.Input.GetAxis("Horizontal") > 0.5f);
+        Assert.False(host.World.Input.GetButton("Fire1"));
+    }
+
+    [Fact]
+    public void Deciding_allocates_nothing_once_warm()
+    {
+        var host = IngameLevel.Load();
+        var bot = GameBot.Attach(host.World);
+        EconomyScene.Coin(host.World, new Vector3(-5f, 0.5f, 6f));
+        host.Advance(1.0);
+        var snapshot = new InputSnapshot();
+        bot.Sample(snapshot);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            bot.Sample(snapshot);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static HeadlessHost LevelWithoutTargets()
+    {
+        var host = IngameLevel.Load();
+        foreach (var obj in host.World.Objects)
+        {
+            if (obj.Name == "Targets")
+            {
+                obj.Destroy();
+            }
+        }
+
+        host.Step();
+        return host;
+    }
+
+    private static Transform Player(HeadlessHost host) => host.World.FindFirst<PlayerCharacterVM>()!.Transform;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
