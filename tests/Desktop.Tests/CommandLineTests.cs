@@ -38,7 +38,7 @@ public sealed class CommandLineTests
         int code = DesktopCommandLine.Run(["--help"], output, TextWriter.Null);
 
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--screenshot" })
+        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--autoplay", "--screenshot" })
         {
             Assert.Contains(name, output.ToString(), StringComparison.Ordinal);
         }
@@ -50,7 +50,7 @@ public sealed class CommandLineTests
     public void Options_reach_the_game_as_given()
     {
         var options = DesktopCommandLine.TryParse(
-            ["--level", "a/b.scene.json", "--width", "800", "--height", "600", "--fullscreen", "--mute", "--seed", "42", "--fixed-dt", "0.02", "--frames", "120", "--screenshot", "out.png"],
+            ["--level", "a/b.scene.json", "--width", "800", "--height", "600", "--fullscreen", "--mute", "--seed", "42", "--fixed-dt", "0.02", "--frames", "120", "--autoplay", "--screenshot", "out.png"],
             out var errors);
 
         Assert.Empty(errors);
@@ -63,6 +63,7 @@ public sealed class CommandLineTests
         Assert.Equal(42, options.Seed);
         Assert.Equal(0.02f, options.FixedFrameTime);
         Assert.Equal(120, options.Frames);
+        Assert.True(options.Autoplay);
         Assert.Equal(Path.GetFullPath("out.png"), options.ScreenshotPath);
     }
 
@@ -78,5 +79,6 @@ public sealed class CommandLineTests
         Assert.Null(none!.FixedFrameTime);
         Assert.Null(none.Frames);
         Assert.Null(none.Width);
+        Assert.False(none.Autoplay);
     }
 }

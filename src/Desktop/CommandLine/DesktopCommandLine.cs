@@ -75,6 +75,7 @@ internal static class DesktopCommandLine
             CustomParser = ParseFixedFrameTime,
         };
         var frames = IntOption("--frames", "Run N frames, then exit", "N", 1, int.MaxValue);
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game; the keyboard keeps only the window keys (F3, F11, F12, Escape)" };
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "PATH" };
         var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
         bench.Hidden = true;
@@ -83,7 +84,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, bench, benchNoInstancing, benchNoShadows,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, bench, benchNoInstancing, benchNoShadows,
         };
         root.SetAction(parsed =>
         {
@@ -97,6 +98,7 @@ internal static class DesktopCommandLine
                 Seed = parsed.GetValue(seed),
                 FixedFrameTime = parsed.GetValue(fixedDt),
                 Frames = parsed.GetValue(frames),
+                Autoplay = parsed.GetValue(autoplay),
                 ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),

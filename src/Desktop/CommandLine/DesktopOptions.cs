@@ -21,6 +21,9 @@ internal sealed record DesktopOptions
     /// <summary>Frames to run before exiting; null runs until the player quits.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>The bot plays in place of the devices.</summary>
+    public bool Autoplay { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Hidden: replaces the level with many copies of one mesh and reports draw calls and frame time.</summary>

@@ -1,3 +1,4 @@
+using Vexo.Bot;
 using Vexo.Desktop.Audio;
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Input;
@@ -41,6 +42,11 @@ internal static class GameLauncher
             RethrowErrors = RethrowFrameErrors,
         });
         world.Input.Bindings = InputBindings.LoadOrDefaults(ContentPaths.InputBindings, world.Log);
+        if (options.Autoplay)
+        {
+            // The bot fills the same input a pad would; the window's own keys (Escape, F-keys) still work.
+            GameBot.Attach(world);
+        }
 
         // Level data is read and checked before any device or window opens, so bad data only prints its errors.
         SceneDescription? level = null;
