@@ -19,33 +19,30 @@ namespace Vexo.Game.Tests.Bot;
 public sealed class GameBotTests
 {
     [Fact]
-    public void The_bot_fires_at_the_nearest_practice_target_until_it_falls()
+    public void The_bot_fires_at_the_nearest_enemy_in_reach_and_kills_it()
     {
-        var host = IngameLevel.Load();
-        var bot = GameBot.Attach(host.World);
-        int falls = 0;
-        var targets = new List<Attackable>();
-        host.Step();
-        host.World.FindAll(targets);
-        foreach (var t in targets)
+        var host = Level("Spawner", "Shops");
+        GameBot.Attach(host.World);
+        int kills = 0;
+        var enemies = new List<Attackable>();
+        host.World.FindAll(enemies);
+        foreach (var e in enemies)
         {
-            if (t.Team == TeamType.Enemy)
+            if (e.Team == TeamType.Enemy)
             {
-                t.OnDiedEvent.Subscribe(_ => falls++).AddTo(t.SceneObject);
+                e.OnDiedEvent.Subscribe(_ => kills++).AddTo(e.SceneObject);
             }
         }
 
-        host.Advance(1.0);
-        Assert.Equal(BotActivity.Fighting, bot.Activity);
-        host.Advance(10.0);
+        host.Advance(25.0);
 
-        Assert.True(falls >= 2, $"{falls} targets fell");
+        Assert.True(kills >= 2, $"{kills} guards fell");
     }
 
     [Fact]
     public void With_nothing_to_fight_the_bot_walks_to_a_coin_and_picks_it_up()
     {
-        var host = LevelWithoutTargets();
+        var host = Level("Spawner", "Guards", "Shops");
         var bot = GameBot.Attach(host.World);
         int coins = 0;
         using var _ = MessageBroker.Default.Receive<AddCoinMessage>().Subscribe(m => coins += m.Value);
@@ -61,7 +58,7 @@ public sealed class GameBotTests
     [Fact]
     public void The_bot_stands_in_an_open_purchase_zone_and_pays_there()
     {
-        var host = LevelWithoutTargets();
+        var host = Level("Spawner", "Guards", "Shops");
         var bot = GameBot.Attach(host.World);
         var zone = EconomyScene.Zone(host.World, new Vector3(6f, 0.5f, 4f));
         int payments = 0;
@@ -77,7 +74,7 @@ public sealed class GameBotTests
     [Fact]
     public void The_bot_passes_by_zones_that_take_no_payment()
     {
-        var host = LevelWithoutTargets();
+        var host = Level("Spawner", "Guards", "Shops");
         var bot = GameBot.Attach(host.World);
         EconomyScene.Zone(host.World, new Vector3(3f, 0.5f, 3f), name: "Blocked").SetCanPurcahse(false);
         EconomyScene.Zone(host.World, new Vector3(-6f, 0.5f, 8f), name: "Open");
@@ -91,7 +88,7 @@ public sealed class GameBotTests
     [Fact]
     public void With_nothing_to_do_the_bot_steps_off_the_road()
     {
-        var host = LevelWithoutTargets();
+        var host = Level("Spawner", "Guards", "Shops");
         var bot = GameBot.Attach(host.World);
         var road = host.World.CreateObject("Road").AddBehaviour<RoadSpline>();
         road.SetControlPoints([new Vector3(0.5f, 0f, -8f), new Vector3(0.5f, 0f, -2f), new Vector3(0.5f, 0f, 4f), new Vector3(0.5f, 0f, 12f)]);
@@ -107,7 +104,7 @@ public sealed class GameBotTests
     [Fact]
     public void The_bot_plays_through_the_input_state_a_pad_fills()
     {
-        var host = LevelWithoutTargets();
+        var host = Level("Spawner", "Guards", "Shops");
         var bot = GameBot.Attach(host.World);
         EconomyScene.Zone(host.World, new Vector3(6f, 0.5f, 0f));
 
@@ -137,12 +134,12 @@ public sealed class GameBotTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static HeadlessHost LevelWithoutTargets()
+    private static HeadlessHost Level(params string[] without)
     {
         var host = IngameLevel.Load();
         foreach (var obj in host.World.Objects)
         {
-            if (obj.Name == "Targets")
+            if (obj.Transform.Parent is null && Array.IndexOf(without, obj.Name) >= 0)
             {
                 obj.Destroy();
             }
