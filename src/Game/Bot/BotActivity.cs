@@ -3,10 +3,10 @@ namespace Vexo.Bot;
 /// <summary>What the bot chose to do this frame.</summary>
 public enum BotActivity
 {
-    /// <summary>No player to play, or the player is dead.</summary>
+    /// <summary>No player to play.</summary>
     Waiting,
 
-    /// <summary>An enemy is in reach: aiming and firing at the nearest one.</summary>
+    /// <summary>Keeping its distance from an enemy in reach (firing happens whatever the bot does).</summary>
     Fighting,
 
     /// <summary>Walking to the nearest coin lying on the ground.</summary>

@@ -26,8 +26,7 @@ public sealed partial class GameBot
     private Intent Decide()
     {
         var player = _world.FindFirst<PlayerCharacterVM>();
-        var body = player?.GetBehaviour<Attackable>();
-        if (player is null || (body is not null && body.IsDied.Value))
+        if (player is null)
         {
             _wasWalking = false;
             return new Intent(BotActivity.Waiting, Vector3.Zero, Vector3.Zero, Vector3.Zero, false);
@@ -35,16 +34,36 @@ public sealed partial class GameBot
 
         var at = Flat(player.Transform.Position);
         float dt = _world.Clock.DeltaTime;
-        var enemy = NearestEnemy(at);
-        if (enemy is { } e && Vector3.Distance(at, e) <= _settings.EngageRange)
+        var intent = Move(at, dt);
+
+        // Whatever it is walking to, it shoots at the nearest enemy in reach.
+        if (NearestEnemy(at) is { } enemy && Vector3.Distance(at, enemy) <= _settings.EngageRange)
         {
-            return Fight(at, e, dt);
+            var toEnemy = enemy - at;
+            intent = intent with { Aim = toEnemy.LengthSquared() > 1e-8f ? Vector3.Normalize(toEnemy) : Vector3.UnitZ, Fire = true };
         }
 
-        if (NearestCoin(at) is { } coin && Vector3.Distance(at, coin) <= _settings.CoinRange)
+        return intent;
+    }
+
+    private Intent Move(Vector3 at, float dt)
+    {
+        var enemy = NearestEnemy(at);
+        if (enemy is { } near && Vector3.Distance(at, near) < _settings.FightDistance * 0.5f)
         {
-            // Coins lie where enemies fell, often on the road: crossing it to fetch one is fine.
-            return Walk(BotActivity.Collecting, at, coin, dt, keepOffRoad: false);
+            // Too close (a guard giving chase): back off while shooting.
+            var away = at - near;
+            var step = away.LengthSquared() > 1e-8f ? Vector3.Normalize(away) : Vector3.UnitX;
+            return Walk(BotActivity.Fighting, at, at + (step * _settings.FightDistance), dt, keepOffRoad: true);
+        }
+
+        // Coins lie where enemies fell, often on the road: crossing it to fetch one is fine. One close by is
+        // worth the detour; one further off waits until there is nothing left to buy.
+        var coin = NearestCoin(at);
+        float coinDistance = coin is { } c ? Vector3.Distance(at, c) : float.MaxValue;
+        if (coinDistance <= _settings.NearCoinRange)
+        {
+            return Walk(BotActivity.Collecting, at, coin!.Value, dt, keepOffRoad: false);
         }
 
         if (NearestOpenZone(at) is { } zone)
@@ -52,32 +71,27 @@ public sealed partial class GameBot
             return Walk(BotActivity.Buying, at, zone, dt, keepOffRoad: false);
         }
 
+        if (coinDistance <= _settings.CoinRange)
+        {
+            return Walk(BotActivity.Collecting, at, coin!.Value, dt, keepOffRoad: false);
+        }
+
         if (enemy is { } far)
         {
-            return Walk(BotActivity.Hunting, at, far, dt, keepOffRoad: false);
+            return Hunt(at, far, dt);
         }
 
         return Walk(BotActivity.Idle, at, at, dt, keepOffRoad: true);
     }
 
-    // Aim and fire at the enemy; close in to the fighting distance or back off, and never stand on the road.
-    private Intent Fight(Vector3 at, Vector3 enemy, float dt)
+    // Walk up to the fighting distance of the enemy, never closer, and never stand on the road.
+    private Intent Hunt(Vector3 at, Vector3 enemy, float dt)
     {
         var toEnemy = enemy - at;
         float distance = toEnemy.Length();
-        var aim = distance > 1e-4f ? toEnemy / distance : Vector3.UnitZ;
-        var destination = at;
-        if (distance > _settings.FightDistance)
-        {
-            destination = enemy - (aim * _settings.FightDistance);
-        }
-        else if (distance < _settings.FightDistance * 0.5f)
-        {
-            destination = at - (aim * _settings.FightDistance * 0.5f);
-        }
-
-        var walk = Walk(BotActivity.Fighting, at, destination, dt, keepOffRoad: true);
-        return walk with { Aim = aim, Fire = true };
+        var destination = distance > _settings.FightDistance ? enemy - (toEnemy / distance * _settings.FightDistance) : at;
+        var activity = distance <= _settings.EngageRange ? BotActivity.Fighting : BotActivity.Hunting;
+        return Walk(activity, at, destination, dt, keepOffRoad: true);
     }
 
     private Intent Walk(BotActivity activity, Vector3 at, Vector3 destination, float dt, bool keepOffRoad)

@@ -9,8 +9,9 @@ namespace Vexo.Bot;
 /// A player that plays by itself. It is an input source: at the start of every frame it looks at the scene
 /// (where the player, the enemies, the coins, the purchase zones and the road are) and writes a gamepad's
 /// sticks and trigger into the input snapshot, exactly as a pad in a player's hands would. It never calls
-/// game code; the game cannot tell it from a person. It walks to enemies and fires at the nearest in reach,
-/// picks up coins, stands in purchase zones when there is nothing to fight, and keeps off the road while it
+/// game code; the game cannot tell it from a person. It fires at the nearest enemy in reach whatever else it
+/// does; it picks up coins, stands in the nearest purchase zone that takes payments, walks towards enemies
+/// when there is nothing to buy, backs off from one that comes too close, and keeps off the road while it
 /// stands. It uses no random numbers, so a seeded run plays the same way every time.
 /// </summary>
 /// <remarks>
@@ -31,6 +32,9 @@ public sealed partial class GameBot : IInputSource
 
     /// <summary>What the bot chose in the last sampled frame.</summary>
     public BotActivity Activity { get; private set; }
+
+    /// <summary>True while the bot held the trigger in the last sampled frame (an enemy was in reach).</summary>
+    public bool IsFiring { get; private set; }
 
     /// <summary>The world point the bot walked towards in the last sampled frame (its own position when standing).</summary>
     public Vector3 Destination { get; private set; }
@@ -53,6 +57,7 @@ public sealed partial class GameBot : IInputSource
 
         var intent = Decide();
         Activity = intent.Activity;
+        IsFiring = intent.Fire;
         Destination = intent.Destination;
 
         // The game turns both sticks by the camera's yaw; the bot undoes that so its world directions come out.
