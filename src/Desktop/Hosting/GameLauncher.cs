@@ -2,6 +2,7 @@ using Vexo.Bot;
 using Vexo.Desktop.Audio;
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Input;
+using Vexo.Desktop.Services;
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
@@ -23,6 +24,13 @@ internal static class GameLauncher
     private const bool RethrowFrameErrors = false;
 #endif
 
+#if DEBUG
+    // Touch reads take the mouse in debug builds, as on a developer's desk.
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     public static int Run(DesktopOptions options, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
@@ -30,16 +38,22 @@ internal static class GameLauncher
         var log = new EngineLog(new ConsoleLogSink());
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
-        var input = new DeviceInput();
+        var input = new DeviceInput { ScriptedClicks = options.Clicks };
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath && !TryReadScript(scriptPath, error, out script))
+        {
+            return DesktopCommandLine.BadInput;
+        }
 
         var world = World.StartFresh(new WorldOptions
         {
-            InputSource = input,
+            InputSource = (IInputSource?)script ?? input,
             LogSink = log.Sink,
             Seed = options.Seed ?? Random.Shared.Next(),
             ResourcesRoot = ContentPaths.Resources,
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
+            IsDevelopmentBuild = DevelopmentBuild,
         });
         world.Input.Bindings = InputBindings.LoadOrDefaults(ContentPaths.InputBindings, world.Log);
         if (options.Autoplay)
@@ -64,6 +78,7 @@ internal static class GameLauncher
             device.SetVolumes(options.Mute ? 0f : settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         }
 
+        AdHost? ads = null;
         try
         {
             if (level is null)
@@ -74,10 +89,17 @@ internal static class GameLauncher
             {
                 world.Scenes.Register(level.Name, level.Build);
                 world.Scenes.Load(level.Name);
+                ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
+                DesktopServices.Install(world, error, ads.Service);
             }
 
-            using var host = new RaylibHost(world, input, options, settings, settingsFile);
+            using var host = new RaylibHost(world, input, options, settings, settingsFile) { Script = script };
             int code = host.Run();
+            if (script is not null)
+            {
+                Console.WriteLine($"script: {host.FrameCount} frames, {world.Scenes.LoadCount} scene loads, {GameSounds.EffectsPlayed} effects played (last: {GameSounds.LastEffect ?? "none"})");
+            }
+
             if (world.Settings.IsDirty)
             {
                 world.Settings.Save();
@@ -97,8 +119,29 @@ internal static class GameLauncher
         }
         finally
         {
+            ads?.Dispose();
             RaylibAudioBackend.Close(audio);
         }
+    }
+
+    private static bool TryReadScript(string path, TextWriter error, out InputScript? script)
+    {
+        script = null;
+        try
+        {
+            script = InputScript.Load(path, Console.Out);
+            return true;
+        }
+        catch (FormatException ex)
+        {
+            error.WriteLine("error: " + ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {path}: the input script could not be read ({ex.Message})");
+        }
+
+        return false;
     }
 
     private static bool TryReadLevel(string path, TextWriter error, out SceneDescription? level)

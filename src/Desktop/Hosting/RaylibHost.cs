@@ -52,6 +52,9 @@ internal sealed partial class RaylibHost : IDisposable
 
     public WorldRenderer Renderer => _renderer;
 
+    /// <summary>The input replayed in place of the devices, whose screenshot steps the host carries out; none when null.</summary>
+    public InputScript? Script { get; init; }
+
     /// <summary>Runs until the player quits or the requested number of frames is done; returns the exit code.</summary>
     public int Run()
     {
@@ -67,7 +70,6 @@ internal sealed partial class RaylibHost : IDisposable
             float dt = _timer.Next();
             if (_focused || _timer.IsFixed)
             {
-                ClickButtons();
                 _world.Step(dt);
             }
 
@@ -128,6 +130,14 @@ internal sealed partial class RaylibHost : IDisposable
             SaveScreenshot(path);
         }
 
+        if (Script is not null)
+        {
+            foreach (var scripted in Script.ScreenshotsAfter(FrameCount + 1))
+            {
+                SaveScreenshot(scripted);
+            }
+        }
+
         if (_screenshotRequested)
         {
             _screenshotRequested = false;
@@ -135,15 +145,6 @@ internal sealed partial class RaylibHost : IDisposable
         }
 
         Raylib.EndDrawing();
-    }
-
-    /// <summary>A left click released over a UI button clicks it, as a tap would.</summary>
-    private void ClickButtons()
-    {
-        if (Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left))
-        {
-            _world.GetSystem<RenderScene>().ClickAt(Raylib.GetMousePosition());
-        }
     }
 
     private void ReportBench()

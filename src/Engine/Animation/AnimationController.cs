@@ -5,7 +5,7 @@ namespace Vexo.Engine.Animation;
 
 /// <summary>
 /// Plays a controller asset on a model: float, bool and trigger parameters by name, states played by name
-/// at once, and the asset's transitions tried once per frame in the motion stage (after the update has set
+/// at once, and the asset's transitions tried once per frame in the animation stage (after the update has set
 /// the parameters), at most one per frame. The current state's procedural pose is written to
 /// <c>_model</c> (a child that carries the visible body) as an offset from its rest placement, blending
 /// briefly from the previous pose on each change of state. A parameter name the controller lacks is

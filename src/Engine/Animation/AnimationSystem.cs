@@ -3,8 +3,8 @@ using Vexo.Engine.Core;
 namespace Vexo.Engine.Animation;
 
 /// <summary>
-/// Runs the animation behaviours (controllers, leg animation, look-at constraints) in the motion stage,
-/// after the update has moved things and set parameters, in the order they became active.
+/// Runs the animation behaviours (controllers, leg animation, look-at constraints) in the animation stage,
+/// after the update and the tweens has moved things and set parameters, in the order they became active.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -22,7 +22,9 @@ public sealed class AnimationSystem : WorldSystem
 
     internal void Remove(IAnimated item) => _active.Remove(item);
 
-    protected internal override void OnMotionStage(float deltaTime)
+    protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.Animation];
+
+    protected internal override void OnStage(FrameStage stage, float deltaTime)
     {
         for (int i = 0; i < _active.Count; i++)
         {

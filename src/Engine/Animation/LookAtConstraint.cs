@@ -4,7 +4,7 @@ using Vexo.Engine.Core;
 namespace Vexo.Engine.Animation;
 
 /// <summary>
-/// Turns this object each frame (in the motion stage, after everything has moved) so its forward (+Z)
+/// Turns this object each frame (in the animation stage, after everything has moved) so its forward (+Z)
 /// faces the weighted average of its sources' world positions, then applies <c>_rotationOffset</c> (Euler
 /// degrees, about its own axes). Sources with no weight, or whose objects are destroyed, do not count;
 /// with none left the rotation is left alone. <c>_weight</c> below 1 blends from the object's own rotation

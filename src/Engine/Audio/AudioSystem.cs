@@ -4,7 +4,7 @@ namespace Vexo.Engine.Audio;
 
 /// <summary>
 /// The world's audio output: the backend every audio source plays through (silent until the host sets a
-/// device backend, which it should do before the first scene loads) and its per-frame update in the motion
+/// device backend, which it should do before the first scene loads) and its per-frame update in the audio
 /// stage on game time.
 /// </summary>
 public sealed class AudioSystem : WorldSystem
@@ -18,5 +18,7 @@ public sealed class AudioSystem : WorldSystem
         set => _backend = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    protected internal override void OnMotionStage(float deltaTime) => _backend.Update(deltaTime);
+    protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.Audio];
+
+    protected internal override void OnStage(FrameStage stage, float deltaTime) => _backend.Update(deltaTime);
 }

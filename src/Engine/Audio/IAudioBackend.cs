@@ -2,7 +2,7 @@ namespace Vexo.Engine.Audio;
 
 /// <summary>
 /// What plays sound: the desktop's device, or <see cref="SilentAudioBackend"/> when none can be opened. The
-/// engine makes one voice per audio source and calls <see cref="Update"/> once a frame in the motion stage.
+/// engine makes one voice per audio source and calls <see cref="Update"/> once a frame in the audio stage.
 /// Main thread only.
 /// </summary>
 public interface IAudioBackend

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Vexo.Engine.Core;
 
-/// <summary>Steps the routines of a world in stage 6 of the frame, in the order they were started.</summary>
+/// <summary>Steps the routines of a world in the routine stage of the frame, in the order they were started.</summary>
 public sealed class RoutineRunner
 {
     private readonly World _world;

@@ -8,18 +8,22 @@ namespace Vexo.Engine.Core;
 
 /// <summary>
 /// One running engine: scene objects, scenes, clock, input and the frame loop. <see cref="Step"/> runs one
-/// frame in this order:
-/// 1. input is sampled and this frame's pressed/released edges computed;
-/// 2. the clock advances by frame time x time scale and due timers fire; asynchronous resource loads
+/// frame as a fixed list of named stages, the members of <see cref="FrameStage"/> in their order:
+/// 1. input: the input source is sampled and this frame's pressed/released edges computed;
+/// 2. UI clicks: pointer clicks of this frame reach the interface's buttons;
+/// 3. clock: game time advances by frame time x time scale and due timers fire; asynchronous resource loads
 ///    requested earlier complete;
-/// 3. first-frame hooks of behaviours created before this frame began, in creation order;
-/// 4. physics (systems' <see cref="WorldSystem.OnPhysicsStage"/>), with trigger callbacks;
-/// 5. update: live active objects in creation order run their behaviours' frame hooks, then their
+/// 4. first-frame hooks of behaviours created before this frame began, in creation order;
+/// 5. physics, each fixed step followed by its trigger enters and exits;
+/// 6. update: live active objects in creation order run their behaviours' frame hooks, then their
 ///    <see cref="SceneObject.EveryFrame"/> stream; objects created during this frame wait for the next;
-/// 6. tweens (systems' <see cref="WorldSystem.OnMotionStage"/>), then routines;
-/// 7. destroyed objects are removed (deactivation and destruction hooks, then lifetime resources, then
-///    systems), then a requested scene load is carried out.
-/// Rendering, where there is any, follows in the host.
+/// 7. tweens, 8. animation, 9. particles, 10. audio, 11. routines;
+/// 12. removal: destroyed objects are removed (deactivation and destruction hooks, then lifetime resources,
+///     then systems);
+/// 13. scene load: a requested scene load is carried out.
+/// A world system runs in the stages it declares, after the world's own work of that stage, so the order is
+/// the same in every host and level whenever the system was created. Rendering, where there is any, follows
+/// in the host.
 /// </summary>
 public sealed partial class World
 {
@@ -34,6 +38,7 @@ public sealed partial class World
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<Behaviour> _destroyedBehaviours = [];
     private readonly List<WorldSystem> _systems = [];
+    private readonly List<WorldSystem>[] _stageSystems = CreateStageLists();
     private readonly List<Exception> _errors = [];
     private readonly ScratchLists<Behaviour> _behaviourScratch = new();
     private readonly ScratchLists<SceneObject> _objectScratch = new();
@@ -51,6 +56,7 @@ public sealed partial class World
         Settings = options.Settings ?? new StoredSettings(Log);
         Resources = new BuiltInResources(options.ResourcesRoot, Log);
         RethrowErrors = options.RethrowErrors;
+        IsDevelopmentBuild = options.IsDevelopmentBuild;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         t_current = this;
@@ -96,9 +102,18 @@ public sealed partial class World
     /// </summary>
     public bool RethrowErrors { get; set; }
 
+    /// <summary>
+    /// A build made for developers at a desk: touch reads take the left mouse button for the primary touch, as
+    /// a phone's screen would report it. Off in the shipped game.
+    /// </summary>
+    public bool IsDevelopmentBuild { get; set; }
+
     public bool IsPaused { get; private set; }
 
     public bool IsInFrame { get; private set; }
+
+    /// <summary>The stage running now; meaningful while <see cref="IsInFrame"/> is set.</summary>
+    public FrameStage Stage { get; private set; }
 
     /// <summary>Objects not yet removed, in creation order (destroyed ones included until the frame ends).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -116,6 +131,11 @@ public sealed partial class World
 
         var system = new T { World = this };
         _systems.Add(system);
+        foreach (var stage in system.Stages)
+        {
+            _stageSystems[(int)stage].Add(system);
+        }
+
         system.OnAttached();
         return system;
     }
@@ -142,25 +162,11 @@ public sealed partial class World
         int pendingAtStart = _pendingStart.Count;
         try
         {
-            Input.BeginFrame();
-            Clock.Advance(frameSeconds);
-            Resources.Update();
-            RunFirstFrameHooks(pendingAtStart);
-            float dt = Clock.DeltaTime;
-            for (int i = 0; i < _systems.Count; i++)
+            for (var stage = FrameStage.Input; stage <= FrameStage.SceneLoad; stage++)
             {
-                Guard(_systems[i], static (s, d) => s.OnPhysicsStage(d), dt);
+                Stage = stage;
+                RunStage(stage, frameSeconds, objectsAtStart, pendingAtStart);
             }
-
-            RunUpdate(objectsAtStart);
-            for (int i = 0; i < _systems.Count; i++)
-            {
-                Guard(_systems[i], static (s, d) => s.OnMotionStage(d), dt);
-            }
-
-            Routines.Step();
-            RemoveDestroyed();
-            Scenes.ProcessRequests();
         }
         finally
         {
@@ -213,6 +219,56 @@ public sealed partial class World
         if (RethrowErrors)
         {
             _errors.Add(exception);
+        }
+    }
+
+    private static List<WorldSystem>[] CreateStageLists()
+    {
+        var lists = new List<WorldSystem>[(int)FrameStage.SceneLoad + 1];
+        for (int i = 0; i < lists.Length; i++)
+        {
+            lists[i] = [];
+        }
+
+        return lists;
+    }
+
+    /// <summary>The world's own work of one stage, then the systems that declared it.</summary>
+    private void RunStage(FrameStage stage, float frameSeconds, int objectsAtStart, int pendingAtStart)
+    {
+        switch (stage)
+        {
+            case FrameStage.Input:
+                Input.BeginFrame();
+                break;
+            case FrameStage.Clock:
+                Clock.Advance(frameSeconds);
+                Resources.Update();
+                break;
+            case FrameStage.FirstFrame:
+                RunFirstFrameHooks(pendingAtStart);
+                break;
+            case FrameStage.Update:
+                RunUpdate(objectsAtStart);
+                break;
+            case FrameStage.Routines:
+                Routines.Step();
+                break;
+            case FrameStage.Removal:
+                RemoveDestroyed();
+                break;
+            case FrameStage.SceneLoad:
+                Scenes.ProcessRequests();
+                break;
+            default:
+                break;
+        }
+
+        var systems = _stageSystems[(int)stage];
+        float dt = Clock.DeltaTime;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            Guard(systems[i], static (s, a) => s.OnStage(a.Stage, a.Dt), (Stage: stage, Dt: dt));
         }
     }
 

@@ -14,4 +14,7 @@ public sealed class HeadlessHostOptions
     public bool RethrowErrors { get; init; } = true;
 
     public bool EchoLog { get; init; }
+
+    /// <summary>The mouse stands in for the primary touch, as in a desktop development build.</summary>
+    public bool IsDevelopmentBuild { get; init; }
 }

@@ -55,7 +55,22 @@ public enum TouchPhase
     Moved,
     Stationary,
     Ended,
+
+    /// <summary>The system took the touch away (a call, a gesture); treat it as ended without a release.</summary>
+    Canceled,
 }
+
+public enum PointerAction
+{
+    Press,
+    Release,
+}
+
+/// <summary>
+/// The primary pointer (the left mouse button, or a finger where the platform gives one) going down or up at a
+/// screen position in pixels, origin top left. The interface turns a press and a release on one button into a click.
+/// </summary>
+public readonly record struct PointerEvent(PointerAction Action, System.Numerics.Vector2 Position);
 
 /// <summary>One touch contact, in screen pixels (origin top left).</summary>
 public readonly record struct Touch(int Id, System.Numerics.Vector2 Position, TouchPhase Phase);

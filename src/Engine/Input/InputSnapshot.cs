@@ -24,8 +24,13 @@ public sealed class InputSnapshot
 
     public List<Touch> Touches { get; } = [];
 
+    /// <summary>This frame's presses and releases of the primary pointer, in the order they happened.</summary>
+    public List<PointerEvent> PointerEvents { get; } = [];
+
+    /// <summary>Clears this frame's edges and pointer events; held states stay.</summary>
     public void ClearEdges()
     {
+        PointerEvents.Clear();
         ClearEdges(Keys);
         ClearEdges(MouseButtons);
         ClearEdges(GamepadButtons);

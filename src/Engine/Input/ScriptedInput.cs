@@ -34,6 +34,42 @@ public sealed class ScriptedInput : IInputSource
 
     public void MovePointer(Vector2 screenPosition) => _pointer = screenPosition;
 
+    /// <summary>
+    /// A player's click at (<paramref name="x"/>, <paramref name="y"/>) screen pixels within one frame: the pointer
+    /// moves there and the left button goes down and up, so a button there is clicked in the next frame.
+    /// </summary>
+    public void Click(float x, float y)
+    {
+        PressPointer(x, y);
+        ReleasePointer(x, y);
+    }
+
+    /// <summary>The pointer moves to (<paramref name="x"/>, <paramref name="y"/>) and the left button goes down there.</summary>
+    public void PressPointer(float x, float y)
+    {
+        var at = new Vector2(x, y);
+        _pointer = at;
+        _pending.Add(s =>
+        {
+            s.PointerPosition = at;
+            Down(ref s.MouseButtons[(int)MouseButton.Left]);
+            s.PointerEvents.Add(new PointerEvent(PointerAction.Press, at));
+        });
+    }
+
+    /// <summary>The pointer moves to (<paramref name="x"/>, <paramref name="y"/>) and the left button goes up there.</summary>
+    public void ReleasePointer(float x, float y)
+    {
+        var at = new Vector2(x, y);
+        _pointer = at;
+        _pending.Add(s =>
+        {
+            s.PointerPosition = at;
+            Up(ref s.MouseButtons[(int)MouseButton.Left]);
+            s.PointerEvents.Add(new PointerEvent(PointerAction.Release, at));
+        });
+    }
+
     public void SetTouches(params Touch[] touches)
     {
         _touches.Clear();

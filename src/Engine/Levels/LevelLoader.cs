@@ -19,6 +19,10 @@ public static class LevelLoader
     /// <exception cref="LevelDataException">Any problem in the data, or a missing file.</exception>
     public static LevelTemplate LoadTemplateFile(string path, LevelTypes types) => LoadSession.LoadTemplate(path, types);
 
+    /// <summary>Reads and checks an asset library file and its includes; its assets (and those it includes) by name.</summary>
+    /// <exception cref="LevelDataException">Any problem in the data, or a missing file.</exception>
+    public static IReadOnlyDictionary<string, Asset> LoadAssetFile(string path, LevelTypes types) => LoadSession.LoadLibrary(path, types);
+
     /// <summary>
     /// Reads the scene, registers its builder under the scene's name (a reload by name rebuilds it from the data read
     /// now) and loads it. Returns the scene name. Bad data throws before anything is registered or built.

@@ -46,6 +46,14 @@ internal sealed partial class LoadSession
         return top!.Template!;
     }
 
+    public static IReadOnlyDictionary<string, Asset> LoadLibrary(string path, LevelTypes types)
+    {
+        var session = Start(path, types, LevelFileKind.Library, out _);
+        var assets = session.AssetTable();
+        session.ThrowIfErrors();
+        return assets;
+    }
+
     private static LoadSession Start(string path, LevelTypes types, LevelFileKind expected, out LevelFile? top)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -61,7 +69,12 @@ internal sealed partial class LoadSession
         session.ReadDeclarations(top);
         if (top.Kind != expected)
         {
-            string want = expected == LevelFileKind.Scene ? "a scene file (with a \"scene\" name)" : "a template file (with a \"template\" name)";
+            string want = expected switch
+            {
+                LevelFileKind.Scene => "a scene file (with a \"scene\" name)",
+                LevelFileKind.Template => "a template file (with a \"template\" name)",
+                _ => "an asset library (\"assets\" only)",
+            };
             session.Error(top, top.Root, string.Empty, string.Empty, $"expected {want}");
             return session;
         }

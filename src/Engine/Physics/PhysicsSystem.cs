@@ -100,7 +100,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
     public void Dispose() => _space.Dispose();
 
-    protected internal override void OnPhysicsStage(float deltaTime)
+    protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.Physics];
+
+    protected internal override void OnStage(FrameStage stage, float deltaTime)
     {
         _accumulator += deltaTime;
         int steps = 0;

@@ -7,7 +7,7 @@ namespace Vexo.Engine.Rendering;
 /// A minimal emitter: a burst when it starts playing and/or a steady rate, each particle leaving the object's
 /// position in a random direction within a cone around its forward axis (a full sphere at 180 degrees), then
 /// moving with gravity and fading from the start colour to the end colour. Simulated on game time in the
-/// motion stage while active; a looping system plays until stopped, otherwise for <c>_duration</c> seconds.
+/// particle stage while active; a looping system plays until stopped, otherwise for <c>_duration</c> seconds.
 /// Randomness comes from the world's seeded source.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
@@ -203,7 +203,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    /// <summary>Advances the system by <paramref name="deltaTime"/> seconds of game time (the motion stage calls it).</summary>
+    /// <summary>Advances the system by <paramref name="deltaTime"/> seconds of game time (the particle stage calls it).</summary>
     public void Simulate(float deltaTime)
     {
         if (deltaTime <= 0f)

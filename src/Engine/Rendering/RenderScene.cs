@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexo.Engine.Core;
+using Vexo.Engine.Input;
 using Vexo.Engine.UI;
 
 namespace Vexo.Engine.Rendering;
@@ -8,12 +9,13 @@ namespace Vexo.Engine.Rendering;
 /// What the host draws, kept up to date as behaviours activate and deactivate, so a frame needs no scan of the
 /// world: active renderers, cameras, lights, canvases (each with its elements in hierarchy order) and particle
 /// systems, plus the scene lighting. Lists are unordered unless stated; index them with for loops. Particles
-/// advance in the motion stage on game time. Main thread only.
+/// advance in the particle stage on game time. Main thread only.
 /// </summary>
 public sealed class RenderScene : WorldSystem
 {
     private readonly List<Canvas> _sortedCanvases = [];
     private int _canvasOrderVersion = -1;
+    private Button? _pressed;
 
     public ActiveList<Renderer> Renderers { get; } = new();
 
@@ -55,33 +57,35 @@ public sealed class RenderScene : WorldSystem
     }
 
     /// <summary>
-    /// A pointer click at <paramref name="screenPoint"/> (pixels, top-left origin): the topmost element under it
-    /// that takes pointer hits decides; if it or an ancestor below its canvas is an interactable button, that
-    /// button is clicked and returned. Null when nothing was clicked.
+    /// A pointer click at <paramref name="screenPoint"/> (pixels, top-left origin), delivered at once: the button
+    /// <see cref="ButtonAt"/> finds is clicked and returned. Null when nothing was clicked. The frame's own clicks
+    /// come from the input's pointer presses and releases instead (the UI clicks stage).
     /// </summary>
     public Button? ClickAt(Vector2 screenPoint)
     {
-        var hit = HitTest(screenPoint);
-        if (hit is null)
-        {
-            return null;
-        }
+        var button = ButtonAt(screenPoint);
+        return button is not null && button.Click() ? button : null;
+    }
 
-        var t = hit.Transform;
-        while (t is not null)
+    /// <summary>
+    /// The button a pointer at <paramref name="screenPoint"/> reaches: the topmost element under it that takes
+    /// pointer hits decides; it, or its nearest ancestor below its canvas, must be an active enabled button.
+    /// </summary>
+    public Button? ButtonAt(Vector2 screenPoint)
+    {
+        var hit = HitTest(screenPoint);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
             var button = t.SceneObject.GetBehaviour<Button>();
             if (button is not null && button.IsEnabledAndActive)
             {
-                return button.Click() ? button : null;
+                return button;
             }
 
             if (t.SceneObject.GetBehaviour<Canvas>() is not null)
             {
                 break;
             }
-
-            t = t.Parent;
         }
 
         return null;
@@ -154,6 +158,34 @@ public sealed class RenderScene : WorldSystem
         MainCamera = best;
     }
 
+    /// <summary>
+    /// A button is clicked when the pointer goes down and comes up again over it (a press that starts on the
+    /// joystick and ends over a button clicks nothing). Listeners run inside the frame, so what they destroy
+    /// or load happens at its end.
+    /// </summary>
+    private void DeliverClicks()
+    {
+        var events = World.Input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var button = ButtonAt(e.Position);
+            if (e.Action == PointerAction.Press)
+            {
+                _pressed = button;
+            }
+            else
+            {
+                if (button is not null && button == _pressed)
+                {
+                    button.Click();
+                }
+
+                _pressed = null;
+            }
+        }
+    }
+
     internal void AddCanvas(Canvas canvas)
     {
         Canvases.Add(canvas);
@@ -166,8 +198,16 @@ public sealed class RenderScene : WorldSystem
         UiVersion++;
     }
 
-    protected internal override void OnMotionStage(float deltaTime)
+    protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.UiClicks, FrameStage.Particles];
+
+    protected internal override void OnStage(FrameStage stage, float deltaTime)
     {
+        if (stage == FrameStage.UiClicks)
+        {
+            DeliverClicks();
+            return;
+        }
+
         for (int i = 0; i < ParticleSystems.Count; i++)
         {
             ParticleSystems[i].Simulate(deltaTime);

@@ -3,7 +3,7 @@ using Vexo.Engine.Core;
 namespace Vexo.Engine.Tweening;
 
 /// <summary>
-/// A change of one value over game time, run by the world's <see cref="TweenSystem"/> in the motion stage
+/// A change of one value over game time, run by the world's <see cref="TweenSystem"/> in the tween stage
 /// of the frame. Time counts from the moment the tween is made: one made during a frame's update starts at
 /// that frame's time, one made between frames starts with the next frame. The value it starts from is read
 /// when its delay has passed, unless <see cref="ValueTween{TValue}.StartingFrom"/> set one. A tween tied to

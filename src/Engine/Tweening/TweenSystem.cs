@@ -5,11 +5,11 @@ using Vexo.Engine.Rendering;
 namespace Vexo.Engine.Tweening;
 
 /// <summary>
-/// Makes and runs the world's tweens (<c>world.Tweens()</c>). Tweens advance in the motion stage, after the
+/// Makes and runs the world's tweens (<c>world.Tweens()</c>). Tweens advance in the tween stage, after the
 /// update, in the order they were made, on scaled game time; several on one target run side by side and
 /// the one made later writes last. Making a tween allocates it; advancing running tweens allocates nothing.
 /// A callback that throws ends its own tween only; the error goes to the world's error policy. A tween of
-/// duration 0 without delay writes its end value and completes in the motion stage of the frame it was
+/// duration 0 without delay writes its end value and completes in the tween stage of the frame it was
 /// made in, before that frame is drawn (one made between frames, in the next frame's).
 /// </summary>
 public sealed class TweenSystem : WorldSystem
@@ -106,7 +106,9 @@ public sealed class TweenSystem : WorldSystem
         return n;
     }
 
-    protected internal override void OnMotionStage(float deltaTime)
+    protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.Tweens];
+
+    protected internal override void OnStage(FrameStage stage, float deltaTime)
     {
         long now = World.Clock.GetTimestamp();
 

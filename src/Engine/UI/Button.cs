@@ -3,9 +3,9 @@ using Vexo.Engine.Core;
 namespace Vexo.Engine.UI;
 
 /// <summary>
-/// A clickable element. The host calls <see cref="Click"/> for a pointer click inside its rectangle (through
-/// <see cref="Rendering.RenderScene.ClickAt"/>), tests call it directly; each click runs every listener once,
-/// in the order added, on the main thread.
+/// A clickable element. A pointer pressed and released over it clicks it in the frame's UI clicks stage (the
+/// input source reports the presses; tests click through the scripted input as a player does); each click
+/// runs every listener once, in the order added, on the main thread.
 /// </summary>
 public sealed class Button : Behaviour
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vexo.Engine.Hosting;
+using Vexo.Engine.Input;
+using Vexo.Engine.Levels;
 using Vexo.Engine.Rendering;
+using Vexo.Engine.Tests.Levels;
 using Vexo.Engine.UI;
 
 namespace Vexo.Engine.Tests.UI;
@@ -71,6 +74,82 @@ public sealed class ButtonTests
         Assert.Null(scene.ClickAt(new Vector2(640f, 360f)));
 
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_scripted_click_runs_the_listener_inside_the_frame_and_its_destroy_and_scene_load_happen_at_the_end()
+    {
+        var (host, button) = MenuLevel();
+        var target = host.World.CreateObject("Target");
+        host.World.Scenes.Register("Next", static _ => { });
+        var seen = new List<string>();
+        button.AddListener(() =>
+        {
+            target.Destroy();
+            host.World.Scenes.Load("Next");
+            seen.Add($"{host.World.Stage} objects={host.World.Objects.Contains(target)} scene={host.World.Scenes.ActiveName}");
+        });
+        host.Step();
+
+        host.Input.Click(640f, 360f);
+        host.Step();
+
+        Assert.Equal(["UiClicks objects=True scene=Menu"], seen);
+        Assert.DoesNotContain(target, host.World.Objects);
+        Assert.Equal("Next", host.World.Scenes.ActiveName);
+    }
+
+    [Theory]
+    [InlineData(640f, 360f, 1)]
+    [InlineData(10f, 10f, 0)]
+    public void A_press_and_a_later_release_click_only_when_both_are_on_the_button(float releaseX, float releaseY, int expected)
+    {
+        var (host, button) = MenuLevel();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+
+        host.Input.PressPointer(640f, 360f);
+        host.Step();
+        Assert.True(host.World.Input.GetMouseButton(MouseButton.Left));
+        host.Input.ReleasePointer(releaseX, releaseY);
+        host.Step();
+        // Starting off the button and ending on it is no click either.
+        host.Input.PressPointer(10f, 10f);
+        host.Step();
+        host.Input.ReleasePointer(640f, 360f);
+        host.Step();
+
+        Assert.Equal(expected, clicks);
+    }
+
+    /// <summary>A level with one 200 x 100 button in the middle of a 1280 x 720 screen.</summary>
+    private static (HeadlessHost Host, Button Button) MenuLevel()
+    {
+        using var files = new LevelFiles();
+        string path = files.Write("Menu.scene.json", """
+            {
+              "scene": "Menu",
+              "objects": [
+                {
+                  "name": "Canvas",
+                  "behaviours": [ { "type": "Canvas" } ],
+                  "children": [
+                    {
+                      "name": "Retry",
+                      "behaviours": [
+                        { "type": "RectTransform", "fields": { "_sizeDelta": [200, 100] } },
+                        { "type": "Image" },
+                        { "type": "Button" },
+                      ],
+                    },
+                  ],
+                },
+              ],
+            }
+            """);
+        var host = new HeadlessHost();
+        LevelLoader.RegisterAndLoad(host.World, path, LevelFiles.Types);
+        return (host, host.World.FindFirst<Button>()!);
     }
 
     [Fact]
