@@ -56,11 +56,8 @@ internal static class GameLauncher
             IsDevelopmentBuild = DevelopmentBuild,
         });
         world.Input.Bindings = InputBindings.LoadOrDefaults(ContentPaths.InputBindings, world.Log);
-        if (options.Autoplay)
-        {
-            // The bot fills the same input a pad would; the window's own keys (Escape, F-keys) still work.
-            GameBot.Attach(world);
-        }
+        // The bot fills the same input a pad would; the window's own keys (Escape, F-keys) still work.
+        var bot = options.Autoplay ? GameBot.Attach(world) : null;
 
         // Level data is read and checked before any device or window opens, so bad data only prints its errors.
         SceneDescription? level = null;
@@ -98,6 +95,11 @@ internal static class GameLauncher
             if (script is not null)
             {
                 Console.WriteLine($"script: {host.FrameCount} frames, {world.Scenes.LoadCount} scene loads, {GameSounds.EffectsPlayed} effects played (last: {GameSounds.LastEffect ?? "none"})");
+            }
+
+            if (bot is not null)
+            {
+                Console.WriteLine("autoplay: " + bot.Describe());
             }
 
             if (world.Settings.IsDirty)

@@ -57,23 +57,22 @@ public sealed partial class GameBot
             return Walk(BotActivity.Fighting, at, at + (step * _settings.FightDistance), dt, keepOffRoad: true);
         }
 
-        // Coins lie where enemies fell, often on the road: crossing it to fetch one is fine. One close by is
-        // worth the detour; one further off waits until there is nothing left to buy.
+        // Coins lie where enemies fell, often on the road: crossing it to fetch one is fine. While there is
+        // something to buy, only coins on the way to the zone are worth the walk; afterwards, any near enough.
         var coin = NearestCoin(at);
-        float coinDistance = coin is { } c ? Vector3.Distance(at, c) : float.MaxValue;
-        if (coinDistance <= _settings.NearCoinRange)
-        {
-            return Walk(BotActivity.Collecting, at, coin!.Value, dt, keepOffRoad: false);
-        }
-
         if (NearestOpenZone(at) is { } zone)
         {
+            if (coin is { } c && Detour(at, c, zone) <= _settings.CoinDetour)
+            {
+                return Walk(BotActivity.Collecting, at, c, dt, keepOffRoad: false);
+            }
+
             return Walk(BotActivity.Buying, at, zone, dt, keepOffRoad: false);
         }
 
-        if (coinDistance <= _settings.CoinRange)
+        if (coin is { } lying && Vector3.Distance(at, lying) <= _settings.CoinRange)
         {
-            return Walk(BotActivity.Collecting, at, coin!.Value, dt, keepOffRoad: false);
+            return Walk(BotActivity.Collecting, at, lying, dt, keepOffRoad: false);
         }
 
         if (enemy is { } far)
@@ -83,6 +82,10 @@ public sealed partial class GameBot
 
         return Walk(BotActivity.Idle, at, at, dt, keepOffRoad: true);
     }
+
+    // How much longer the way to the goal gets by going through the coin first.
+    private static float Detour(Vector3 at, Vector3 coin, Vector3 goal) =>
+        Vector3.Distance(at, coin) + Vector3.Distance(coin, goal) - Vector3.Distance(at, goal);
 
     // Walk up to the fighting distance of the enemy, never closer, and never stand on the road.
     private Intent Hunt(Vector3 at, Vector3 enemy, float dt)

@@ -9,8 +9,8 @@ public sealed class GameBotSettings
     /// <summary>While fighting, the bot closes in to this distance and backs off when nearer than half of it.</summary>
     public float FightDistance { get; init; } = 5.5f;
 
-    /// <summary>Coins nearer than this are picked up on the way, even from a purchase zone.</summary>
-    public float NearCoinRange { get; init; } = 3.5f;
+    /// <summary>While there is something to buy, a coin is fetched when it lengthens the way to the zone by less than this.</summary>
+    public float CoinDetour { get; init; } = 5f;
 
     /// <summary>With nothing to buy, coins nearer than this are picked up before the bot looks for enemies.</summary>
     public float CoinRange { get; init; } = 14f;
