@@ -4,6 +4,7 @@ using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
 using Vexo.Engine.Levels;
 using Vexo.Game.InGame.Scene;
+using Vexo.Testing;
 
 namespace Vexo.Benchmarks;
 
@@ -22,9 +23,9 @@ public class IngameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
+        _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Bindings = ShippedBindings.Table });
         var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
-        LevelLoader.RegisterAndLoad(_host.World, FindLevel(), types);
+        LevelLoader.RegisterAndLoad(_host.World, Repository.Content("levels", "Ingame.scene.json"), types);
         _host.Input.Press(Key.Q);
         _host.Input.SetAxis(GamepadAxis.LeftX, 0.6f);
         _host.Input.SetAxis(GamepadAxis.RightX, 0.8f);
@@ -38,18 +39,4 @@ public class IngameBenchmark
 
     [Benchmark]
     public void OneSecondOfPlay() => _host.Step(60);
-
-    private static string FindLevel()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string path = Path.Combine(dir.FullName, LevelLoader.DefaultScenePath);
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        throw new FileNotFoundException("The level was not found above " + AppContext.BaseDirectory, LevelLoader.DefaultScenePath);
-    }
 }

@@ -5,6 +5,7 @@ using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Splines;
 using Vexo.Engine.Tweening;
+using Vexo.Testing;
 
 namespace Vexo.Benchmarks;
 
@@ -28,7 +29,7 @@ public class MotionBenchmark
         _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
         var world = _host.World;
         var tw = world.Tweens();
-        var controller = AnimationControllerAsset.CreatePlayerDefault();
+        var controller = ShippedAssets.PlayerAnimation;
         for (int i = 0; i < Objects; i++)
         {
             var obj = world.CreateObject("Object" + i);

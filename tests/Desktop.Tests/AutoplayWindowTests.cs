@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 namespace Vexo.Desktop.Tests;
 
 /// <summary>The bot playing the shipped level in the real window.</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class AutoplayWindowTests : IDisposable
 {
     private readonly GameProcess _game = new();

@@ -69,16 +69,4 @@ public sealed class DeviceMappingTests
     {
         Assert.Equal(expected, FrameTimer.Clamp(measured));
     }
-
-    [Fact]
-    public void The_shipped_binding_file_matches_the_engine_defaults()
-    {
-        var file = InputBindings.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "input.json")), "input.json");
-
-        Assert.Equal(Describe(InputBindings.Defaults), Describe(file));
-    }
-
-    private static List<string> Describe(InputBindings b) =>
-        [.. b.All.OrderBy(x => x.Name, StringComparer.Ordinal).Select(x =>
-            $"{x.Name}:{string.Join(',', x.PositiveKeys)}|{string.Join(',', x.NegativeKeys)}|{string.Join(',', x.MouseButtons)}|{string.Join(',', x.GamepadButtons)}|{string.Join(',', x.GamepadAxes)}")];
 }

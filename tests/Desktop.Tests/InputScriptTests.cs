@@ -14,7 +14,7 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("x tap F1", ":1: expected a frame number")]
     [InlineData("# note\n3 tap Nowhere", ":2: 'tap' expects one key name")]
     [InlineData("3 click 10", ":1: 'click' expects two numbers")]
-    [InlineData("3 jump", ":1: expected an action (tap, press, release, click, move or screenshot), got 'jump'")]
+    [InlineData("3 jump", ":1: expected an action (tap, press, release, click, down, up, move or screenshot), got 'jump'")]
     [InlineData("3 screenshot", ":1: 'screenshot' expects one file path")]
     public void A_bad_line_is_refused_with_its_file_line_and_what_was_expected(string text, string expected)
     {

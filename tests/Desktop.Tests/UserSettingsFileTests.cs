@@ -68,4 +68,50 @@ public sealed class UserSettingsFileTests : IDisposable
         Assert.Equal(0f, read.MusicVolume);
         Assert.Empty(_log.Entries);
     }
+
+    [Fact]
+    public void A_save_keeps_the_keys_this_version_does_not_know()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, """
+            // written by a newer version
+            { "windowWidth": 1600, "uiScale": 1.25, "keyHints": { "show": false }, }
+            """);
+        var file = new UserSettingsFile(FilePath, new EngineLog(_log));
+
+        file.Save(file.Load() with { WindowHeight = 700 });
+
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(FilePath))!.AsObject();
+        Assert.Equal(1600, (int)saved["windowWidth"]!);
+        Assert.Equal(700, (int)saved["windowHeight"]!);
+        Assert.Equal(1.25, (double)saved["uiScale"]!);
+        Assert.False((bool)saved["keyHints"]!["show"]!);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_save_with_nothing_changed_leaves_a_hand_edited_file_as_it_was()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        const string text = "// my window\n{ \"windowWidth\": 1600, \"fullscreen\": true }\n";
+        File.WriteAllText(FilePath, text);
+        var file = new UserSettingsFile(FilePath, new EngineLog(_log));
+
+        file.Save(file.Load() with { });
+
+        Assert.Equal(text, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_failed_save_is_reported_and_leaves_no_temporary_file()
+    {
+        // A folder where the file should be: the temporary file is written, then cannot be moved over it.
+        Directory.CreateDirectory(FilePath);
+
+        new UserSettingsFile(FilePath, new EngineLog(_log)).Save(new UserSettings { WindowWidth = 1000 });
+
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        var warning = Assert.Single(_log.Entries);
+        Assert.Contains(FilePath + ": settings could not be saved", warning.Message, StringComparison.Ordinal);
+    }
 }

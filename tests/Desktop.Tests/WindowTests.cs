@@ -4,7 +4,6 @@ using System.Text.RegularExpressions;
 namespace Vexo.Desktop.Tests;
 
 /// <summary>The real executable in a real window (under Xvfb where there is no display).</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class WindowTests : IDisposable
 {
     private readonly GameProcess _game = new();
@@ -134,6 +133,35 @@ public sealed partial class WindowTests : IDisposable
         Assert.Contains("_fieldOfView", error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", error, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_after_the_game_has_silenced_its_log()
+    {
+        Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
+        var notAFolder = Path.Combine(_game.Folder, "file");
+        File.WriteAllText(notAFolder, string.Empty);
+        var png = Path.Combine(notAFolder, "shot.png");
+
+        // The default level's game manager switches its log off after the first frame; the host's own is not.
+        var (code, output, error) = _game.Run(window: true, "--width", "640", "--height", "360", "--fixed-dt", "--frames", "5", "--screenshot", png);
+
+        Assert.True(code == 1, $"exit {code}\n{output}\n{error}");
+        Assert.Contains($"error: {png}: the screenshot could not be written", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bindings_file_of_the_players_own_with_an_error_is_reported_and_the_shipped_one_used()
+    {
+        var bindings = Path.Combine(_game.Folder, "config", "VexoDefense", "input.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(bindings)!);
+        File.WriteAllText(bindings, """{ "bindings": { "Fire1": { "keys": ["Space"] }, "Fire1": { "keys": ["Enter"] } } }""");
+
+        // Without a display the run stops before the window, after the bindings are read.
+        var (code, output, error) = _game.Run(window: false, "--frames", "1");
+
+        Assert.True(code == 1, $"exit {code}\n{output}\n{error}");
+        Assert.Contains($"warning: {bindings}:1:49: duplicate key \"Fire1\"; using the game's own bindings", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Vexo.Desktop.CommandLine;
 
 /// <summary>
 /// The executable's command line. Exit codes: 0 done, 1 the game could not run (no window, a file could not be
-/// written), 2 bad arguments or bad level data.
+/// written), 2 bad arguments, bad level data or a damaged shipped bindings file.
 /// </summary>
 internal static class DesktopCommandLine
 {
@@ -62,7 +62,7 @@ internal static class DesktopCommandLine
 
     private static RootCommand Build(TextWriter output, TextWriter error, Func<DesktopOptions, int>? runGame = null)
     {
-        var level = new Option<FileInfo>("--level") { Description = "Level file to play (default: content/levels/Ingame.scene.json)", HelpName = "PATH" };
+        var level = new Option<FileInfo>("--level") { Description = "Level file to play (default: content/" + ContentPaths.DefaultLevelFile + ")", HelpName = "PATH" };
         var width = IntOption("--width", "Window width in pixels (this run only)", "PIXELS", WindowLimits.MinSize, WindowLimits.MaxSize);
         var height = IntOption("--height", "Window height in pixels (this run only)", "PIXELS", WindowLimits.MinSize, WindowLimits.MaxSize);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (this run only)" };
@@ -103,10 +103,11 @@ internal static class DesktopCommandLine
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
         var benchNoShadows = new Option<bool>("--bench-no-shadows") { Hidden = true };
+        var traceFrame = new Option<FileInfo>("--trace-frame") { Hidden = true };
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, inputScript, adNetwork, showAd, click, bench, benchNoInstancing, benchNoShadows,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, inputScript, adNetwork, showAd, click, bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
         root.SetAction(parsed =>
         {
@@ -129,6 +130,7 @@ internal static class DesktopCommandLine
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
+                TraceFramePath = parsed.GetValue(traceFrame)?.FullName,
             };
             return runGame is null ? GameLauncher.Run(options, error) : runGame(options);
         });

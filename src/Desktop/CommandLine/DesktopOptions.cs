@@ -47,6 +47,9 @@ internal sealed record DesktopOptions
     /// <summary>Hidden: the same scene drawn with one draw call per object, for comparison.</summary>
     public bool BenchNoInstancing { get; init; }
 
+    /// <summary>Hidden: writes what ran in the last frame, stage by stage, to this file (see FrameTrace).</summary>
+    public string? TraceFramePath { get; init; }
+
     /// <summary>Hidden: the benchmark's cubes cast no blob shadows, to time the cubes alone.</summary>
     public bool BenchNoShadows { get; init; }
 }

@@ -18,7 +18,10 @@ internal static class ContentPaths
         }
     }
 
-    public static string DefaultLevel => Path.Combine(Root, "levels", "Ingame.scene.json");
+    /// <summary>The level the game starts with, inside the content folder; the one place that names it.</summary>
+    public const string DefaultLevelFile = "levels/Ingame.scene.json";
+
+    public static string DefaultLevel => Path.Combine(Root, DefaultLevelFile);
 
     public static string InputBindings => Path.Combine(Root, "input.json");
 

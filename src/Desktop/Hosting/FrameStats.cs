@@ -5,6 +5,7 @@ internal sealed class FrameStats
 {
     private const int Window = 120;
     private readonly double[] _frameMs = new double[Window];
+    private readonly double[] _intervals = new double[Window];
     private int _next;
     private int _filled;
 
@@ -21,22 +22,16 @@ internal sealed class FrameStats
 
     public double LastRenderMs { get; private set; }
 
-    public double LastFrameSeconds { get; private set; }
+    /// <summary>
+    /// Mean wall-clock time from one frame to the next over the last frames, in milliseconds. The frames per
+    /// second come from the same figure, so the two always agree.
+    /// </summary>
+    public double AverageFrameMs => Mean(_intervals) * 1000d;
+
+    public double FramesPerSecond => AverageFrameMs > 0d ? 1000d / AverageFrameMs : 0d;
 
     /// <summary>Mean of update + render time over the last frames, in milliseconds.</summary>
-    public double AverageWorkMs
-    {
-        get
-        {
-            double sum = 0;
-            for (int i = 0; i < _filled; i++)
-            {
-                sum += _frameMs[i];
-            }
-
-            return _filled == 0 ? 0 : sum / _filled;
-        }
-    }
+    public double AverageWorkMs => Mean(_frameMs);
 
     public void BeginFrame()
     {
@@ -44,15 +39,27 @@ internal sealed class FrameStats
         DrawnObjects = 0;
     }
 
-    public void EndFrame(double updateMs, double renderMs, float frameSeconds)
+    /// <param name="frameSeconds">Measured wall-clock time since the previous frame.</param>
+    public void EndFrame(double updateMs, double renderMs, double frameSeconds)
     {
         LastUpdateMs = updateMs;
         LastRenderMs = renderMs;
-        LastFrameSeconds = frameSeconds;
+        _intervals[_next] = frameSeconds;
         LastDrawCalls = DrawCalls;
         LastDrawnObjects = DrawnObjects;
         _frameMs[_next] = updateMs + renderMs;
         _next = (_next + 1) % Window;
         _filled = Math.Min(_filled + 1, Window);
+    }
+
+    private double Mean(double[] values)
+    {
+        double sum = 0;
+        for (int i = 0; i < _filled; i++)
+        {
+            sum += values[i];
+        }
+
+        return _filled == 0 ? 0 : sum / _filled;
     }
 }

@@ -15,6 +15,9 @@ internal sealed class FrameTimer(float? fixedFrameTime)
 
     public bool IsFixed => fixedFrameTime.HasValue;
 
+    /// <summary>Wall-clock seconds between the last two frames, unclamped, whatever the game is stepped by.</summary>
+    public double LastMeasuredSeconds { get; private set; }
+
     public static float Clamp(double measuredSeconds) =>
         double.IsFinite(measuredSeconds) ? (float)Math.Clamp(measuredSeconds, 0d, MaxFrameTime) : MaxFrameTime;
 
@@ -27,6 +30,7 @@ internal sealed class FrameTimer(float? fixedFrameTime)
         long now = Stopwatch.GetTimestamp();
         double measured = Stopwatch.GetElapsedTime(_last, now).TotalSeconds;
         _last = now;
+        LastMeasuredSeconds = measured;
         return fixedFrameTime ?? Clamp(measured);
     }
 }

@@ -35,6 +35,8 @@ internal static class GameLauncher
     {
         // raylib's own information lines would bury the game's; its warnings still show.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // The host's own log. The game switches the world's log off early on, but a screenshot, a settings write
+        // or a content file that fails must still say so on standard error.
         var log = new EngineLog(new ConsoleLogSink());
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
@@ -55,7 +57,16 @@ internal static class GameLauncher
             RethrowErrors = RethrowFrameErrors,
             IsDevelopmentBuild = DevelopmentBuild,
         });
-        world.Input.Bindings = InputBindings.LoadOrDefaults(ContentPaths.InputBindings, world.Log);
+        try
+        {
+            world.Input.Bindings = BindingsFiles.Load(ContentPaths.InputBindings, BindingsFiles.UserPath, log);
+        }
+        catch (InputBindingsException ex)
+        {
+            error.WriteLine("error: " + ex.Message);
+            return DesktopCommandLine.BadInput;
+        }
+
         // The bot fills the same input a pad would; the window's own keys (Escape, F-keys) still work.
         var bot = options.Autoplay ? GameBot.Attach(world) : null;
 
@@ -68,7 +79,7 @@ internal static class GameLauncher
 
         // The audio device goes in before the scene is built: sources make their voices on the backend they find.
         Screen.SetSize(options.Width ?? settings.WindowWidth, options.Height ?? settings.WindowHeight);
-        var audio = RaylibAudioBackend.Open(world.Log);
+        var audio = RaylibAudioBackend.Open(log);
         world.GetSystem<AudioSystem>().Backend = audio;
         if (audio is RaylibAudioBackend device)
         {
@@ -90,7 +101,7 @@ internal static class GameLauncher
                 DesktopServices.Install(world, error, ads.Service);
             }
 
-            using var host = new RaylibHost(world, input, options, settings, settingsFile) { Script = script };
+            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Script = script };
             int code = host.Run();
             if (script is not null)
             {
@@ -107,6 +118,7 @@ internal static class GameLauncher
                 world.Settings.Save();
             }
 
+            ReportFrameErrors(world, error);
             return code;
         }
         catch (HostException ex)
@@ -144,6 +156,19 @@ internal static class GameLauncher
         }
 
         return false;
+    }
+
+    /// <summary>Errors the frames caught are never lost, whatever the game did with its log.</summary>
+    internal static void ReportFrameErrors(World world, TextWriter error)
+    {
+        if (world.FrameErrorCount > 0)
+        {
+            string errors = world.FrameErrorCount == 1 ? "1 error was" : $"{world.FrameErrorCount} errors were";
+            // One line, not a stack dump: what went wrong and the method it came from.
+            var first = world.FirstFrameError!;
+            string where = first.TargetSite is { } site ? $" (in {site.DeclaringType?.Name}.{site.Name})" : string.Empty;
+            error.WriteLine($"error: {errors} raised during the frames; the first: {first.GetType().Name}: {first.Message}{where}");
+        }
     }
 
     private static bool TryReadLevel(string path, TextWriter error, out SceneDescription? level)

@@ -1,6 +1,6 @@
-using System.Reflection;
 using Vexo.Engine.Core;
 using Vexo.Engine.Levels;
+using Vexo.Game.Framework;
 
 namespace Vexo.Desktop.Hosting;
 
@@ -8,7 +8,7 @@ namespace Vexo.Desktop.Hosting;
 internal static class GameTypes
 {
     private static readonly Lazy<LevelTypes> Types = new(static () =>
-        LevelTypes.FromAssemblies(typeof(World).Assembly, Assembly.Load("Vexo.Game")));
+        LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(VexoGameManager).Assembly));
 
     public static LevelTypes Level => Types.Value;
 }

@@ -91,18 +91,18 @@ internal sealed partial class RaylibHost
 
             if (Raylib.ExportImage(image, path))
             {
-                _world.Log.Info($"Screenshot saved to {path}");
+                _log.Info($"Screenshot saved to {path}");
             }
             else
             {
                 _screenshotFailed = true;
-                _world.Log.Error($"{path}: the screenshot could not be written");
+                _log.Error($"{path}: the screenshot could not be written");
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _screenshotFailed = true;
-            _world.Log.Error($"{path}: the screenshot could not be written: {ex.Message}");
+            _log.Error($"{path}: the screenshot could not be written: {ex.Message}");
         }
         finally
         {

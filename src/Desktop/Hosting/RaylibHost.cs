@@ -7,6 +7,7 @@ using Vexo.Desktop.Rendering;
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
+using Vexo.Engine.Logging;
 using Vexo.Engine.Rendering;
 
 namespace Vexo.Desktop.Hosting;
@@ -21,12 +22,14 @@ internal sealed partial class RaylibHost : IDisposable
     private const int WarmUpFrames = 60;
 
     private readonly World _world;
+    private readonly EngineLog _log;
     private readonly DesktopOptions _options;
     private readonly UserSettingsFile _settingsFile;
     private readonly DeviceInput _input;
     private readonly FrameTimer _timer;
     private readonly FrameStats _stats = new();
     private readonly WorldRenderer _renderer;
+    private readonly FrameTrace? _trace;
     private UserSettings _settings;
     private bool _settingsChanged;
     private bool _overlay;
@@ -34,17 +37,20 @@ internal sealed partial class RaylibHost : IDisposable
     private int _appliedFrameRate = int.MinValue;
     private long _allocatedAtWarmUp;
 
-    public RaylibHost(World world, DeviceInput input, DesktopOptions options, UserSettings settings, UserSettingsFile settingsFile)
+    /// <param name="log">The host's own log, which the game cannot switch off.</param>
+    public RaylibHost(World world, DeviceInput input, DesktopOptions options, UserSettings settings, UserSettingsFile settingsFile, EngineLog log)
     {
         _world = world;
+        _log = log;
         _input = input;
         _options = options;
         _settings = settings;
         _settingsFile = settingsFile;
         _timer = new FrameTimer(options.FixedFrameTime);
         OpenWindow();
-        _renderer = new WorldRenderer(world, ContentPaths.Shaders, ContentPaths.Fonts, _stats) { UseInstancing = !options.BenchNoInstancing };
+        _renderer = new WorldRenderer(world, ContentPaths.Shaders, ContentPaths.Fonts, _stats, log) { UseInstancing = !options.BenchNoInstancing };
         _overlay = options.BenchInstancing.HasValue;
+        _trace = options.TraceFramePath is null ? null : new FrameTrace(world);
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -68,6 +74,7 @@ internal sealed partial class RaylibHost : IDisposable
 
             Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             float dt = _timer.Next();
+            _trace?.BeginFrame();
             if (_focused || _timer.IsFixed)
             {
                 _world.Step(dt);
@@ -76,10 +83,11 @@ internal sealed partial class RaylibHost : IDisposable
             long stepped = Stopwatch.GetTimestamp();
             bool last = _options.Frames is { } n && FrameCount + 1 >= n;
             Draw(last);
+            _trace?.Rendered();
             _stats.EndFrame(
                 Stopwatch.GetElapsedTime(start, stepped).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(stepped).TotalMilliseconds,
-                dt);
+                _timer.LastMeasuredSeconds);
             FrameCount++;
             if (FrameCount == WarmUpFrames)
             {
@@ -95,6 +103,11 @@ internal sealed partial class RaylibHost : IDisposable
         if (_options.BenchInstancing.HasValue)
         {
             ReportBench();
+        }
+
+        if (_options.TraceFramePath is { } tracePath && !_trace!.TryWrite(tracePath, _world.Log))
+        {
+            return DesktopCommandLine.Failed;
         }
 
         return _screenshotFailed ? DesktopCommandLine.Failed : DesktopCommandLine.Ok;

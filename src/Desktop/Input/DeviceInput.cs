@@ -114,7 +114,8 @@ internal sealed class DeviceInput : IInputSource
     {
         snapshot.Touches.Clear();
         _currentTouches.Clear();
-        int count = Enabled && !Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? Raylib.GetTouchPointCount() : 0;
+        bool reading = Enabled && !Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        int count = reading ? Raylib.GetTouchPointCount() : 0;
         for (int i = 0; i < count; i++)
         {
             int id = Raylib.GetTouchPointId(i);
@@ -124,12 +125,13 @@ internal sealed class DeviceInput : IInputSource
             snapshot.Touches.Add(touch);
         }
 
-        // A lifted finger is reported once more, ended, where it was last seen.
+        // A lifted finger is reported once more, ended, where it was last seen; one cut off by lost focus or
+        // the mouse taking over is cancelled.
         foreach (var previous in _previousTouches)
         {
             if (IndexOf(_currentTouches, previous.Id) < 0)
             {
-                snapshot.Touches.Add(previous with { Phase = TouchPhase.Ended });
+                snapshot.Touches.Add(previous with { Phase = reading ? TouchPhase.Ended : TouchPhase.Cancelled });
             }
         }
 

@@ -7,8 +7,8 @@ namespace Vexo.Desktop.Input;
 /// Input replayed from a text file in place of the devices, for recorded demonstrations and window tests. One
 /// step a line, "FRAME ACTION ARGUMENTS", frames counted from 1; '#' starts a comment:
 /// <c>tap KEY</c>, <c>press KEY</c>, <c>release KEY</c> (key names as in the input bindings, "F1", "R"),
-/// <c>click X Y</c> (screen pixels, top-left origin), <c>move X Y</c>, and <c>screenshot PATH</c> (saved once that
-/// frame is drawn). Input steps take effect in their frame's input sampling.
+/// <c>click X Y</c> (screen pixels, top-left origin), <c>down X Y</c> and <c>up X Y</c> (the left button held from one
+/// to the other), <c>move X Y</c>, and <c>screenshot PATH</c> (saved once that frame is drawn). Input steps take effect in their frame's input sampling.
 /// </summary>
 internal sealed class InputScript : IInputSource
 {
@@ -91,7 +91,7 @@ internal sealed class InputScript : IInputSource
                 }
 
                 return new Step(frame, action, key, default, null);
-            case "click" or "move":
+            case "click" or "move" or "down" or "up":
                 if (parts.Length != 4
                     || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
                     || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
@@ -108,7 +108,7 @@ internal sealed class InputScript : IInputSource
 
                 return new Step(frame, action, Key.None, default, Path.GetFullPath(parts[2]));
             default:
-                throw new FormatException($"{where}: expected an action (tap, press, release, click, move or screenshot), got '{action}'");
+                throw new FormatException($"{where}: expected an action (tap, press, release, click, down, up, move or screenshot), got '{action}'");
         }
     }
 
@@ -127,6 +127,12 @@ internal sealed class InputScript : IInputSource
                 break;
             case "click":
                 _input.Click(step.Point.X, step.Point.Y);
+                break;
+            case "down":
+                _input.PressPointer(step.Point.X, step.Point.Y);
+                break;
+            case "up":
+                _input.ReleasePointer(step.Point.X, step.Point.Y);
                 break;
             case "move":
                 _input.MovePointer(step.Point);

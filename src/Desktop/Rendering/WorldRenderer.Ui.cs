@@ -143,6 +143,13 @@ internal sealed partial class WorldRenderer
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color);
     }
 
+    private static Rect Visible(Rect screen)
+    {
+        var min = Vector2.Max(screen.Min, Vector2.Zero);
+        var max = Vector2.Min(screen.Max, new Vector2(Screen.Width, Screen.Height));
+        return Rect.FromMinMax(min, Vector2.Max(min, max));
+    }
+
     private void DrawText(Text text, Rect screen, float pixelSize, bool outline)
     {
         if (pixelSize < 1f)
@@ -164,6 +171,7 @@ internal sealed partial class WorldRenderer
             TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => screen.Y + screen.Height - size.Y,
             _ => screen.Y + ((screen.Height - size.Y) * 0.5f),
         };
-        Fonts.Draw(value, new Vector2(x, y), pixelSize, ToRaylib(text.Color), outline);
+        // Clipped to its own rectangle: a text longer than its box is cut there, and costs only what shows.
+        Fonts.Draw(value, new Vector2(x, y), pixelSize, ToRaylib(text.Color), outline, Visible(screen));
     }
 }

@@ -21,12 +21,13 @@ internal sealed partial class WorldRenderer : IDisposable
     private Camera3D _camera;
     private string _overlayText = string.Empty;
 
-    public WorldRenderer(World world, string shaderFolder, string fontFolder, FrameStats stats)
+    /// <param name="log">The host's log, for textures that fail to load.</param>
+    public WorldRenderer(World world, string shaderFolder, string fontFolder, FrameStats stats, Vexo.Engine.Logging.EngineLog log)
     {
         _world = world;
         _stats = stats;
         _shader = new LitShader(shaderFolder);
-        _textures = new TextureCache(world.Resources, world.Log);
+        _textures = new TextureCache(world.Resources, log);
         Fonts = new FontSet(fontFolder);
     }
 
@@ -69,7 +70,7 @@ internal sealed partial class WorldRenderer : IDisposable
         Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(10, 14, 24, 110));
         const string text = "Paused";
         var size = Fonts.Measure(text, 40);
-        Fonts.Draw(text, new Vector2((w - size.X) / 2f, (h - size.Y) / 2f), 40, Raylib_cs.Color.RayWhite, outline: true);
+        Fonts.Draw(text, new Vector2((w - size.X) / 2f, (h - size.Y) / 2f), 40, Raylib_cs.Color.RayWhite, outline: true, new Rect(0f, 0f, w, h));
     }
 
     /// <summary>F3: frame rate, frame time and draw calls; the text is rebuilt twice a second, not every frame.</summary>
@@ -80,12 +81,12 @@ internal sealed partial class WorldRenderer : IDisposable
         {
             _overlayText = string.Create(
                 CultureInfo.InvariantCulture,
-                $"{Raylib.GetFPS()} fps   frame {s.LastFrameSeconds * 1000:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   scene objects {world.Objects.Count}   meshes {_meshes.Count}");
+                $"{s.FramesPerSecond:0} fps   frame {s.AverageFrameMs:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   scene objects {world.Objects.Count}   meshes {_meshes.Count}   frame errors {world.FrameErrorCount}");
         }
 
         var size = Fonts.Measure(_overlayText, 16);
         Raylib.DrawRectangle(8, 8, (int)size.X + 16, (int)size.Y + 12, new Raylib_cs.Color(10, 14, 24, 170));
-        Fonts.Draw(_overlayText, new Vector2(16, 14), 16, new Raylib_cs.Color(230, 240, 255, 255), outline: false);
+        Fonts.Draw(_overlayText, new Vector2(16, 14), 16, new Raylib_cs.Color(230, 240, 255, 255), outline: false, new Rect(0f, 0f, Screen.Width, Screen.Height));
     }
 
     public void Dispose()

@@ -41,7 +41,12 @@ internal static class DesktopServices
 
         var analytics = new AnalyticsService();
         analytics.SendGameState(VexoGameManager.I?.CurrentStageNum ?? 1, GameState.Start);
+        return CreateTools(world, analytics, ads);
+    }
 
+    /// <summary>The object, kept across scene loads, that plays the game's sounds and holds the developer menu.</summary>
+    public static DeveloperMenu CreateTools(World world, AnalyticsService? analytics, AdService? ads)
+    {
         var tools = world.CreateObject("DeveloperTools");
         tools.KeepAcrossSceneLoads();
         tools.AddBehaviour<GameSounds>();

@@ -311,6 +311,9 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
         Show(RemoteWelcomeKey + " = \"" + _analytics.GetRemoteConfigValue(RemoteWelcomeKey, "(default)") + "\"");
     }
 
+    // Without the build's ad keys the network refuses every request; say so next to the answer.
+    private static string AdNote() => GlobalMediation.SDK_KEY.Length == 0 ? "\n(this build has no ad SDK key: the network refuses every ad; see the README)" : string.Empty;
+
     private void ToggleBanner()
     {
         if (_ads is null)
@@ -330,7 +333,7 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
             _ads.HideBannerBottom();
         }
 
-        Show(_bannerShown ? "ShowBannerBottom: showing = " + _ads.MediationBannerAdInstance.IsShow : "HideBannerBottom");
+        Show((_bannerShown ? "ShowBannerBottom: showing = " + _ads.MediationBannerAdInstance.IsShow : "HideBannerBottom") + AdNote());
     }
 
     private void ToggleRectangle()
@@ -352,7 +355,7 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
             _ads.HideRectangleBanner();
         }
 
-        Show(_rectangleShown ? "ShowRectangleBanner: showing = " + _ads.MediationRectangleBannerAdInstance.IsShow : "HideRectangleBanner");
+        Show((_rectangleShown ? "ShowRectangleBanner: showing = " + _ads.MediationRectangleBannerAdInstance.IsShow : "HideRectangleBanner") + AdNote());
     }
 
     private void ShowFullScreenAd(bool rewarded)
@@ -367,12 +370,12 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
         Show(kind + ": asked, waiting for the answer...");
         if (rewarded)
         {
-            _ads.ShowRewardVideoAd(() => Show(kind + ": success (reward earned)"), () => Show(kind + ": failed"));
+            _ads.ShowRewardVideoAd(() => Show(kind + ": success (reward earned)"), () => Show(kind + ": failed" + AdNote()));
             _analytics?.SendShowAds(AdsType.Reward);
         }
         else
         {
-            _ads.ShowFullScreenAd(() => Show(kind + ": success"), () => Show(kind + ": failed"));
+            _ads.ShowFullScreenAd(() => Show(kind + ": success"), () => Show(kind + ": failed" + AdNote()));
             _analytics?.SendShowInterStitialInStage(StageNumber());
         }
     }

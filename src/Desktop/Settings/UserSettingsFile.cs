@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Storage;
@@ -8,7 +9,8 @@ namespace Vexo.Desktop.Settings;
 /// <summary>
 /// Reads and writes <see cref="UserSettings"/> as JSON. Writes go to a temporary file that is then renamed over
 /// the old one, so a crash never leaves half a file. A damaged file reads as defaults with a warning, and is
-/// kept aside (".damaged") before the first save replaces it.
+/// kept aside (".damaged") before the first save replaces it. A save writes only when a value differs from what
+/// was read, and keeps the keys this version does not know (a newer one may have written them).
 /// </summary>
 internal sealed class UserSettingsFile(string path, EngineLog log)
 {
@@ -21,7 +23,10 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
         AllowTrailingCommas = true,
     };
 
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private bool _keepDamagedCopy;
+    private UserSettings? _read;
 
     public string Path { get; } = path;
 
@@ -35,14 +40,16 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
     {
         if (!File.Exists(Path))
         {
-            return new UserSettings();
+            _read = new UserSettings();
+            return _read;
         }
 
         try
         {
             var read = JsonSerializer.Deserialize<UserSettings>(File.ReadAllText(Path), Json)
                 ?? throw new JsonException("the file holds no settings object");
-            return read.Sanitised();
+            _read = read.Sanitised();
+            return _read;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -52,7 +59,38 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
         }
     }
 
-    /// <summary>Writes atomically; failures are logged and the game goes on.</summary>
-    public void Save(UserSettings settings) =>
-        SettingsFileWriter.Write(Path, JsonSerializer.Serialize(settings, Json), ref _keepDamagedCopy, log);
+    /// <summary>Writes atomically when a value changed; failures are logged and the game goes on.</summary>
+    public void Save(UserSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings == _read)
+        {
+            return;
+        }
+
+        var file = (_keepDamagedCopy ? null : ReadObject()) ?? new JsonObject();
+
+        foreach (var (key, value) in JsonSerializer.SerializeToNode(settings, Json)!.AsObject())
+        {
+            file[key] = value?.DeepClone();
+        }
+
+        if (SettingsFileWriter.Write(Path, file.ToJsonString(Json), ref _keepDamagedCopy, log))
+        {
+            _read = settings;
+        }
+    }
+
+    // The file as it stands, so keys of other versions survive the save; null where there is no readable object.
+    private JsonObject? ReadObject()
+    {
+        try
+        {
+            return File.Exists(Path) ? JsonNode.Parse(File.ReadAllText(Path), documentOptions: ReadOptions) as JsonObject : null;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

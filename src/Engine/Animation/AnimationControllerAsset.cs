@@ -53,49 +53,6 @@ public sealed class AnimationControllerAsset : Asset
         return asset;
     }
 
-    /// <summary>
-    /// The player's controller: "Velocity" walks (Idle, Walk), "isAiming" aims, the trigger "Fire" plays a
-    /// recoil from any state, and "Die" is a final state played by name.
-    /// </summary>
-    public static AnimationControllerAsset CreatePlayerDefault() => Create(
-        "Player",
-        [
-            new AnimationParameter("Velocity", AnimationParameterKind.Float),
-            new AnimationParameter("isAiming", AnimationParameterKind.Bool),
-            new AnimationParameter("Fire", AnimationParameterKind.Trigger),
-        ],
-        [
-            new AnimationState("Idle", AnimationPose.Idle),
-            new AnimationState("Walk", AnimationPose.Walk, "Velocity", fullSpeed: 5f),
-            new AnimationState("Aim", AnimationPose.Aim),
-            new AnimationState("Fire", AnimationPose.Recoil, length: 0.2f),
-            new AnimationState("Die", AnimationPose.Die, length: 0.6f, final: true),
-        ],
-        [
-            new AnimationTransition(AnimationTransition.AnyState, "Fire", new AnimationCondition("Fire", AnimationConditionKind.Triggered)),
-            new AnimationTransition("Fire", "Aim", new AnimationCondition(string.Empty, AnimationConditionKind.Finished), new AnimationCondition("isAiming", AnimationConditionKind.IsTrue)),
-            new AnimationTransition("Fire", "Idle", new AnimationCondition(string.Empty, AnimationConditionKind.Finished)),
-            new AnimationTransition("Idle", "Aim", new AnimationCondition("isAiming", AnimationConditionKind.IsTrue)),
-            new AnimationTransition("Walk", "Aim", new AnimationCondition("isAiming", AnimationConditionKind.IsTrue)),
-            new AnimationTransition("Aim", "Idle", new AnimationCondition("isAiming", AnimationConditionKind.IsFalse)),
-            new AnimationTransition("Idle", "Walk", new AnimationCondition("Velocity", AnimationConditionKind.Greater, 0.1f)),
-            new AnimationTransition("Walk", "Idle", new AnimationCondition("Velocity", AnimationConditionKind.Less, 0.1f)),
-        ]);
-
-    /// <summary>An enemy's controller: "isWalking" switches Idle and Walk, and "Die" is a final state played by name.</summary>
-    public static AnimationControllerAsset CreateEnemyDefault() => Create(
-        "Enemy",
-        [new AnimationParameter("isWalking", AnimationParameterKind.Bool)],
-        [
-            new AnimationState("Idle", AnimationPose.Idle),
-            new AnimationState("Walk", AnimationPose.Walk),
-            new AnimationState("Die", AnimationPose.Die, length: 0.5f, final: true),
-        ],
-        [
-            new AnimationTransition("Idle", "Walk", new AnimationCondition("isWalking", AnimationConditionKind.IsTrue)),
-            new AnimationTransition("Walk", "Idle", new AnimationCondition("isWalking", AnimationConditionKind.IsFalse)),
-        ]);
-
     /// <summary>Index of the parameter named <paramref name="name"/>, or -1.</summary>
     public int FindParameter(string name) => _parameterIndex.TryGetValue(name, out int i) ? i : -1;
 

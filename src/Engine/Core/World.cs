@@ -51,10 +51,11 @@ public sealed partial class World
         ErrorPolicy.Install();
         Clock = new GameClock();
         Log = new EngineLog(options.LogSink);
+        FileLog = new EngineLog(options.LogSink);
         Input = new InputState(options.InputSource ?? new ScriptedInput());
         Random = new GameRandom(options.Seed);
-        Settings = options.Settings ?? new StoredSettings(Log);
-        Resources = new BuiltInResources(options.ResourcesRoot, Log);
+        Settings = options.Settings ?? new StoredSettings(FileLog);
+        Resources = new BuiltInResources(options.ResourcesRoot, FileLog);
         RethrowErrors = options.RethrowErrors;
         IsDevelopmentBuild = options.IsDevelopmentBuild;
         Scenes = new SceneManager(this);
@@ -85,7 +86,14 @@ public sealed partial class World
 
     public GameRandom Random { get; }
 
+    /// <summary>The log the game writes to, and may switch off (<see cref="EngineLog.Enabled"/>).</summary>
     public EngineLog Log { get; }
+
+    /// <summary>
+    /// Where the engine's own file work reports (resources that fail to load, stored settings that cannot be read
+    /// or written): the same sink as <see cref="Log"/>, but the game's switch does not silence it.
+    /// </summary>
+    public EngineLog FileLog { get; }
 
     public StoredSettings Settings { get; }
 
@@ -110,10 +118,25 @@ public sealed partial class World
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// Errors raised by hooks and subscribers so far, counted whether or not the log is on, so a host can show
+    /// them even after the game has silenced its log.
+    /// </summary>
+    public int FrameErrorCount { get; private set; }
+
+    /// <summary>The first of those errors, or null.</summary>
+    public Exception? FirstFrameError { get; private set; }
+
     public bool IsInFrame { get; private set; }
 
     /// <summary>The stage running now; meaningful while <see cref="IsInFrame"/> is set.</summary>
     public FrameStage Stage { get; private set; }
+
+    /// <summary>
+    /// Told of each stage as it starts (with no system) and of each system as it runs in one, so a host or a
+    /// test can record a frame's order as it really ran. Null by default, and then it costs nothing.
+    /// </summary>
+    public Action<FrameStage, WorldSystem?>? StageTrace { get; set; }
 
     /// <summary>Objects not yet removed, in creation order (destroyed ones included until the frame ends).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -212,9 +235,11 @@ public sealed partial class World
         RethrowCollectedErrors();
     }
 
-    /// <summary>Logs an error from a hook or subscriber; collected for rethrow when <see cref="RethrowErrors"/> is set.</summary>
+    /// <summary>Counts and logs an error from a hook or subscriber; collected for rethrow when <see cref="RethrowErrors"/> is set.</summary>
     public void ReportError(Exception exception, object? context = null)
     {
+        FrameErrorCount++;
+        FirstFrameError ??= exception;
         Log.Exception(exception, context);
         if (RethrowErrors)
         {
@@ -236,6 +261,7 @@ public sealed partial class World
     /// <summary>The world's own work of one stage, then the systems that declared it.</summary>
     private void RunStage(FrameStage stage, float frameSeconds, int objectsAtStart, int pendingAtStart)
     {
+        StageTrace?.Invoke(stage, null);
         switch (stage)
         {
             case FrameStage.Input:
@@ -268,6 +294,7 @@ public sealed partial class World
         float dt = Clock.DeltaTime;
         for (int i = 0; i < systems.Count; i++)
         {
+            StageTrace?.Invoke(stage, systems[i]);
             Guard(systems[i], static (s, a) => s.OnStage(a.Stage, a.Dt), (Stage: stage, Dt: dt));
         }
     }

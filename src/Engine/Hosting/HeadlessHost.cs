@@ -27,6 +27,7 @@ public sealed class HeadlessHost
             RethrowErrors = options.RethrowErrors,
             IsDevelopmentBuild = options.IsDevelopmentBuild,
         });
+        World.Input.Bindings = options.Bindings ?? InputBindings.Empty;
     }
 
     public World World { get; }

@@ -54,10 +54,12 @@ public enum TouchPhase
     Began,
     Moved,
     Stationary,
+
+    /// <summary>The finger was lifted; this is its last report.</summary>
     Ended,
 
-    /// <summary>The system took the touch away (a call, a gesture); treat it as ended without a release.</summary>
-    Canceled,
+    /// <summary>The platform took the touch away (focus lost, another pointer took over): its last report, and nothing it began should act.</summary>
+    Cancelled,
 }
 
 public enum PointerAction

@@ -1,15 +1,28 @@
-using System.Text.Json;
+using System.Text;
+using Vexo.Engine.Levels;
 using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Input;
 
-/// <summary>The binding table: input names to the keys, buttons and axes that drive them.</summary>
+/// <summary>
+/// The binding table: control names to the keys, buttons and axes that drive them. The engine holds no table of
+/// its own; this type describes the file format and reads it:
+/// <code>
+/// { "bindings": { "Fire1": { "keys": ["Space"], "mouse": ["Left"], "gamepadAxes": ["RightTrigger"] }, ... } }
+/// </code>
+/// Each control takes "keys" (or "positive") and "negative" (<see cref="Key"/> names), "mouse"
+/// (<see cref="MouseButton"/>), "gamepadButtons" (<see cref="GamepadButton"/>) and "gamepadAxes"
+/// (<see cref="GamepadAxis"/>). Comments and trailing commas are allowed; names are exact member names.
+/// </summary>
 public sealed class InputBindings
 {
     public const float ButtonThreshold = 0.5f;
 
+    private const string Fields = "keys, positive, negative, mouse, gamepadButtons or gamepadAxes";
+
     private readonly Dictionary<string, InputBinding> _bindings = new(StringComparer.Ordinal);
 
+    /// <summary>A table from code; a later binding of the same name replaces an earlier one.</summary>
     public InputBindings(IEnumerable<InputBinding> bindings)
     {
         foreach (var b in bindings)
@@ -18,75 +31,109 @@ public sealed class InputBindings
         }
     }
 
-    public IReadOnlyCollection<InputBinding> All => _bindings.Values;
+    /// <summary>No control bound: every named axis reads 0 and every named button released.</summary>
+    public static InputBindings Empty { get; } = new([]);
 
-    /// <summary>The table the game ships with; content/input.json holds the same.</summary>
-    public static InputBindings Defaults { get; } = new(
-    [
-        new InputBinding { Name = "Horizontal", NegativeKeys = [Key.A], PositiveKeys = [Key.D], GamepadAxes = [GamepadAxis.LeftX] },
-        new InputBinding { Name = "Vertical", NegativeKeys = [Key.S], PositiveKeys = [Key.W], GamepadAxes = [GamepadAxis.LeftY] },
-        new InputBinding { Name = "Horizontal1", NegativeKeys = [Key.Left], PositiveKeys = [Key.Right], GamepadAxes = [GamepadAxis.RightX] },
-        new InputBinding { Name = "Vertical1", NegativeKeys = [Key.Down], PositiveKeys = [Key.Up], GamepadAxes = [GamepadAxis.RightY] },
-        new InputBinding { Name = "Fire1", PositiveKeys = [Key.Space], MouseButtons = [MouseButton.Left], GamepadAxes = [GamepadAxis.RightTrigger] },
-        new InputBinding { Name = "Aim", MouseButtons = [MouseButton.Right], GamepadAxes = [GamepadAxis.LeftTrigger] },
-        new InputBinding { Name = "CameraLeft", PositiveKeys = [Key.Q], GamepadButtons = [GamepadButton.LeftShoulder] },
-        new InputBinding { Name = "CameraRight", PositiveKeys = [Key.E], GamepadButtons = [GamepadButton.RightShoulder] },
-    ]);
+    public IReadOnlyCollection<InputBinding> All => _bindings.Values;
 
     public bool TryGet(string name, out InputBinding binding) => _bindings.TryGetValue(name, out binding!);
 
+    public bool Contains(string name) => _bindings.ContainsKey(name);
+
+    /// <summary>Reads a binding file; throws <see cref="InputBindingsException"/> naming the file, line, column and what was expected.</summary>
+    public static InputBindings Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new InputBindingsException($"{path}: bindings file not found");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new InputBindingsException($"{path}: cannot read the bindings file: {ex.Message}");
+        }
+
+        return Parse(bytes, path);
+    }
+
+    /// <summary>Parses the binding file format; throws <see cref="InputBindingsException"/> naming the file, line, column and what was expected.</summary>
+    public static InputBindings Parse(string json, string fileName) => Parse(Encoding.UTF8.GetBytes(json), fileName);
+
     /// <summary>
-    /// Reads a binding table file. Any problem (missing file, bad JSON, an unknown key or control name) is
-    /// reported to <paramref name="log"/> with the file and what is wrong, and the defaults are used.
+    /// This table over <paramref name="defaults"/>: each control named here replaces the default of that name. A
+    /// control of <paramref name="required"/> that this table lacks keeps its default, with one warning naming it;
+    /// one that neither table binds is warned about too, and reads as released.
     /// </summary>
-    public static InputBindings LoadOrDefaults(string path, EngineLog log)
+    public InputBindings Over(InputBindings defaults, IEnumerable<string> required, string fileName, EngineLog log)
     {
-        try
+        ArgumentNullException.ThrowIfNull(defaults);
+        ArgumentNullException.ThrowIfNull(required);
+        ArgumentNullException.ThrowIfNull(log);
+        var merged = new Dictionary<string, InputBinding>(defaults._bindings, StringComparer.Ordinal);
+        foreach (var (name, binding) in _bindings)
         {
-            return Parse(File.ReadAllText(path), path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InputBindingsException)
-        {
-            log.Warning($"{ex.Message}; using the default input bindings.");
-            return Defaults;
-        }
-    }
-
-    /// <summary>Parses the binding table format; throws <see cref="InputBindingsException"/> naming what is wrong.</summary>
-    public static InputBindings Parse(string json, string fileName)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            throw new InputBindingsException($"{fileName}:{ex.LineNumber + 1}: malformed JSON: {ex.Message}");
+            merged[name] = binding;
         }
 
-        using (doc)
+        foreach (string name in required)
         {
-            if (!doc.RootElement.TryGetProperty("bindings", out var list) || list.ValueKind != JsonValueKind.Object)
+            if (_bindings.ContainsKey(name))
             {
-                throw new InputBindingsException($"{fileName}: expected an object with a \"bindings\" object of input names");
+                continue;
             }
 
-            var result = new List<InputBinding>();
-            foreach (var entry in list.EnumerateObject())
-            {
-                result.Add(ParseBinding(entry, fileName));
-            }
-
-            return new InputBindings(result);
+            log.Warning(defaults.Contains(name)
+                ? $"{fileName}: no binding for the control \"{name}\"; using its default"
+                : $"{fileName}: no binding for the control \"{name}\"; it does nothing");
         }
+
+        return new InputBindings(merged.Values);
     }
 
-    private static InputBinding ParseBinding(JsonProperty entry, string fileName)
+    // Read with the level files' reader, so a bindings file reports positions and duplicate keys as they do.
+    private static InputBindings Parse(byte[] bytes, string fileName)
     {
-        if (entry.Value.ValueKind != JsonValueKind.Object)
+        var errors = new List<LevelError>();
+        var root = LevelJsonReader.Parse(bytes, fileName, errors);
+        if (root is null)
         {
-            throw new InputBindingsException($"{fileName}: bindings.{entry.Name}: expected an object");
+            throw new InputBindingsException(errors[0].ToString());
+        }
+
+        var list = root.Kind == LevelJsonKind.Object ? root.Find("bindings") : null;
+        if (list is null || list.Value.Kind != LevelJsonKind.Object)
+        {
+            var at = list?.Value ?? root;
+            throw Error(fileName, at.Line, at.Column, "bindings", $"expected an object with a \"bindings\" object of control names, got {at.Describe()}");
+        }
+
+        foreach (var key in root.Properties)
+        {
+            if (key.Name is not ("bindings" or "$schema"))
+            {
+                throw Error(fileName, key.Line, key.Column, key.Name, "unknown key (expected \"bindings\")");
+            }
+        }
+
+        var result = new List<InputBinding>(list.Value.Properties.Count);
+        foreach (var entry in list.Value.Properties)
+        {
+            result.Add(ParseBinding(entry, fileName));
+        }
+
+        return new InputBindings(result);
+    }
+
+    private static InputBinding ParseBinding(LevelJsonProperty entry, string fileName)
+    {
+        string where = "bindings." + entry.Name;
+        if (entry.Value.Kind != LevelJsonKind.Object)
+        {
+            throw Error(fileName, entry.Value.Line, entry.Value.Column, where, $"expected an object of {Fields}, got {entry.Value.Describe()}");
         }
 
         var positive = new List<Key>();
@@ -94,29 +141,29 @@ public sealed class InputBindings
         var mouse = new List<MouseButton>();
         var pad = new List<GamepadButton>();
         var axes = new List<GamepadAxis>();
-        foreach (var field in entry.Value.EnumerateObject())
+        foreach (var field in entry.Value.Properties)
         {
+            string at = where + "." + field.Name;
             switch (field.Name)
             {
                 case "keys":
                 case "positive":
-                    ReadNames(field, entry.Name, fileName, positive);
+                    ReadNames(field, at, fileName, positive);
                     break;
                 case "negative":
-                    ReadNames(field, entry.Name, fileName, negative);
+                    ReadNames(field, at, fileName, negative);
                     break;
                 case "mouse":
-                    ReadNames(field, entry.Name, fileName, mouse);
+                    ReadNames(field, at, fileName, mouse);
                     break;
                 case "gamepadButtons":
-                    ReadNames(field, entry.Name, fileName, pad);
+                    ReadNames(field, at, fileName, pad);
                     break;
                 case "gamepadAxes":
-                    ReadNames(field, entry.Name, fileName, axes);
+                    ReadNames(field, at, fileName, axes);
                     break;
                 default:
-                    throw new InputBindingsException(
-                        $"{fileName}: bindings.{entry.Name}.{field.Name}: unknown field (expected keys, positive, negative, mouse, gamepadButtons or gamepadAxes)");
+                    throw Error(fileName, field.Line, field.Column, at, $"unknown field (expected {Fields})");
             }
         }
 
@@ -131,23 +178,27 @@ public sealed class InputBindings
         };
     }
 
-    private static void ReadNames<T>(JsonProperty field, string binding, string fileName, List<T> into) where T : struct, Enum
+    private static void ReadNames<T>(LevelJsonProperty field, string where, string fileName, List<T> into) where T : struct, Enum
     {
-        if (field.Value.ValueKind != JsonValueKind.Array)
+        if (field.Value.Kind != LevelJsonKind.Array)
         {
-            throw new InputBindingsException($"{fileName}: bindings.{binding}.{field.Name}: expected an array of {typeof(T).Name} names");
+            throw Error(fileName, field.Value.Line, field.Value.Column, where, $"expected a list of {typeof(T).Name} names, got {field.Value.Describe()}");
         }
 
-        foreach (var item in field.Value.EnumerateArray())
+        // Only a defined member's exact name: the enum parser would also take numbers and "A, B" combinations,
+        // which are no control at all and fail on every frame that reads them.
+        string[] names = Enum.GetNames<T>();
+        foreach (var item in field.Value.Items)
         {
-            var text = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
-            if (text is null || !Enum.TryParse<T>(text, ignoreCase: false, out var value) || int.TryParse(text, out _))
+            if (item.Kind != LevelJsonKind.String || Array.IndexOf(names, item.Text) < 0)
             {
-                throw new InputBindingsException(
-                    $"{fileName}: bindings.{binding}.{field.Name}: unknown {typeof(T).Name} name {item.GetRawText()} (expected one of {string.Join(", ", Enum.GetNames<T>())})");
+                throw Error(fileName, item.Line, item.Column, where, $"unknown {typeof(T).Name} name {item.Describe()} (expected one of {string.Join(", ", names)})");
             }
 
-            into.Add(value);
+            into.Add(Enum.Parse<T>(item.Text));
         }
     }
+
+    private static InputBindingsException Error(string fileName, int line, int column, string where, string message) =>
+        new(new LevelError(fileName, line, column, string.Empty, where, message).ToString());
 }

@@ -17,7 +17,7 @@ public sealed class InputState(IInputSource source)
 
     public IInputSource Source { get; set; } = source;
 
-    public InputBindings Bindings { get; set; } = InputBindings.Defaults;
+    public InputBindings Bindings { get; set; } = InputBindings.Empty;
 
     /// <summary>Pointer position in screen pixels, origin top left.</summary>
     public Vector2 PointerPosition => _snapshot.PointerPosition;

@@ -142,7 +142,7 @@ public sealed class OnScreenJoystick : Behaviour, IPointerCaptureArea
         {
             for (int i = 0; i < touches.Count; i++)
             {
-                if (touches[i].Id == _touchId && touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                if (touches[i].Id == _touchId && touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Cancelled))
                 {
                     position = touches[i].Position;
                     return true;

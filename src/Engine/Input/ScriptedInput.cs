@@ -45,30 +45,10 @@ public sealed class ScriptedInput : IInputSource
     }
 
     /// <summary>The pointer moves to (<paramref name="x"/>, <paramref name="y"/>) and the left button goes down there.</summary>
-    public void PressPointer(float x, float y)
-    {
-        var at = new Vector2(x, y);
-        _pointer = at;
-        _pending.Add(s =>
-        {
-            s.PointerPosition = at;
-            Down(ref s.MouseButtons[(int)MouseButton.Left]);
-            s.PointerEvents.Add(new PointerEvent(PointerAction.Press, at));
-        });
-    }
+    public void PressPointer(float x, float y) => Pointer(PointerAction.Press, new Vector2(x, y));
 
     /// <summary>The pointer moves to (<paramref name="x"/>, <paramref name="y"/>) and the left button goes up there.</summary>
-    public void ReleasePointer(float x, float y)
-    {
-        var at = new Vector2(x, y);
-        _pointer = at;
-        _pending.Add(s =>
-        {
-            s.PointerPosition = at;
-            Up(ref s.MouseButtons[(int)MouseButton.Left]);
-            s.PointerEvents.Add(new PointerEvent(PointerAction.Release, at));
-        });
-    }
+    public void ReleasePointer(float x, float y) => Pointer(PointerAction.Release, new Vector2(x, y));
 
     public void SetTouches(params Touch[] touches)
     {
@@ -89,6 +69,26 @@ public sealed class ScriptedInput : IInputSource
         snapshot.PointerPosition = _pointer;
         snapshot.Touches.Clear();
         snapshot.Touches.AddRange(_touches);
+    }
+
+    private void Pointer(PointerAction action, Vector2 at)
+    {
+        _pointer = at;
+        _pending.Add(s =>
+        {
+            s.PointerPosition = at;
+            ref var left = ref s.MouseButtons[(int)MouseButton.Left];
+            if (action == PointerAction.Press)
+            {
+                Down(ref left);
+            }
+            else
+            {
+                Up(ref left);
+            }
+
+            s.PointerEvents.Add(new PointerEvent(action, at));
+        });
     }
 
     private static void Down(ref ButtonState state)

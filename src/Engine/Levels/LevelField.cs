@@ -5,7 +5,7 @@ using Vexo.Engine.Core;
 namespace Vexo.Engine.Levels;
 
 /// <summary>A field a level file may set: a [LevelField] instance field of the type or any of its bases.</summary>
-internal sealed class LevelField(string name, FieldInfo field)
+internal sealed class LevelField(string name, FieldInfo field, LevelFieldAttribute attribute)
 {
     private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
@@ -18,10 +18,13 @@ internal sealed class LevelField(string name, FieldInfo field)
 
     public FieldShape Shape => FieldShape.Of(Field.FieldType);
 
-    public NumberRange Range => Field.GetCustomAttribute<LevelFieldAttribute>()?.Range ?? NumberRange.Any;
+    /// <summary>The marking attribute, with the bounds a value must keep.</summary>
+    public LevelFieldAttribute Limits { get; } = attribute;
+
+    public NumberRange Range => Limits.Range;
 
     /// <summary>A level entry must set this field to a value other than null.</summary>
-    public bool IsRequired => Field.GetCustomAttribute<LevelFieldAttribute>()?.Required ?? false;
+    public bool IsRequired => Limits.Required;
 
     /// <summary>Settable fields of <paramref name="type"/>, base classes' first; a derived field hides a base one of the same name.</summary>
     public static LevelField[] Of(Type type) => Cache.GetOrAdd(type, static t =>
@@ -38,14 +41,14 @@ internal sealed class LevelField(string name, FieldInfo field)
         {
             foreach (var f in c.GetFields(Declared))
             {
-                if (!f.IsDefined(typeof(LevelFieldAttribute), inherit: false))
+                if (f.GetCustomAttribute<LevelFieldAttribute>(inherit: false) is not { } attribute)
                 {
                     continue;
                 }
 
                 string name = KeyOf(f);
                 result.RemoveAll(x => x.Name == name);
-                result.Add(new LevelField(name, f));
+                result.Add(new LevelField(name, f, attribute));
             }
         }
 

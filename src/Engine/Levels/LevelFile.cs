@@ -39,7 +39,8 @@ internal sealed class LevelFile(string fullPath, string display, int order, Leve
     public List<(LevelTemplate Template, LevelJsonNode Node, string ObjectPath)> Instances { get; } = [];
 }
 
-internal sealed record PendingReference(ObjectReferencePlan Plan, LevelJsonNode Node, string ObjectPath, string FieldPath);
+/// <summary>A reference waiting for the whole tree; <see cref="From"/> is the object whose behaviour wrote it (relative paths start there).</summary>
+internal sealed record PendingReference(ObjectReferencePlan Plan, LevelJsonNode Node, string ObjectPath, string FieldPath, ObjectDescription? From);
 
 internal sealed class AssetDeclaration(Asset instance, LevelFile file, LevelJsonNode node)
 {

@@ -8,9 +8,6 @@ namespace Vexo.Engine.Levels;
 /// </summary>
 public static class LevelLoader
 {
-    /// <summary>The level the desktop host starts with, relative to the repository root.</summary>
-    public const string DefaultScenePath = "content/levels/Ingame.scene.json";
-
     /// <summary>Reads and checks a scene file and its includes; builds nothing.</summary>
     /// <exception cref="LevelDataException">Any problem in the data, or a missing file.</exception>
     public static SceneDescription LoadSceneFile(string path, LevelTypes types) => LoadSession.LoadScene(path, types);
@@ -19,7 +16,7 @@ public static class LevelLoader
     /// <exception cref="LevelDataException">Any problem in the data, or a missing file.</exception>
     public static LevelTemplate LoadTemplateFile(string path, LevelTypes types) => LoadSession.LoadTemplate(path, types);
 
-    /// <summary>Reads and checks an asset library file and its includes; its assets (and those it includes) by name.</summary>
+    /// <summary>Reads and checks an asset library (a file of only includes and assets); returns its assets by name.</summary>
     /// <exception cref="LevelDataException">Any problem in the data, or a missing file.</exception>
     public static IReadOnlyDictionary<string, Asset> LoadAssetFile(string path, LevelTypes types) => LoadSession.LoadLibrary(path, types);
 

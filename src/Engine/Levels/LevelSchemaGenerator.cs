@@ -176,7 +176,7 @@ public static class LevelSchemaGenerator
     {
         ["description"] = description,
         ["type"] = "array",
-        ["items"] = new JsonObject { ["type"] = "number" },
+        ["items"] = new JsonObject { ["type"] = "number", ["minimum"] = -LoadSession.MaxNumberMagnitude, ["maximum"] = LoadSession.MaxNumberMagnitude },
         ["minItems"] = min,
         ["maxItems"] = max,
     };
@@ -218,6 +218,7 @@ public static class LevelSchemaGenerator
                 if (schema is JsonObject o && !o.ContainsKey("$ref"))
                 {
                     o["description"] ??= field.Shape.DisplayName;
+                    AddLimits(o, field.Limits);
                 }
 
                 properties[field.Name] = schema;
@@ -238,10 +239,11 @@ public static class LevelSchemaGenerator
         }
 
         /// <summary>A number, or a vector of numbers, limited to the field's range.</summary>
-        private JsonNode Bounded(FieldShape shape, NumberRange range)
+        private static JsonObject Bounded(FieldShape shape, NumberRange range)
         {
             var number = new JsonObject { ["type"] = "number" };
             number[range == NumberRange.Positive ? "exclusiveMinimum" : "minimum"] = 0;
+            number["maximum"] = LoadSession.MaxNumberMagnitude;
             int components = shape.Kind switch
             {
                 ShapeKind.Vector2 => 2,
@@ -261,7 +263,7 @@ public static class LevelSchemaGenerator
                 ShapeKind.Bool => new JsonObject { ["type"] = "boolean" },
                 ShapeKind.Int => Integer(int.MinValue, int.MaxValue),
                 ShapeKind.Long => Integer(long.MinValue, long.MaxValue),
-                ShapeKind.Float or ShapeKind.Double => new JsonObject { ["type"] = "number" },
+                ShapeKind.Float or ShapeKind.Double => new JsonObject { ["type"] = "number", ["minimum"] = -LoadSession.MaxNumberMagnitude, ["maximum"] = LoadSession.MaxNumberMagnitude },
                 ShapeKind.String => new JsonObject { ["type"] = "string" },
                 ShapeKind.Enum => EnumSchema(shape.Type),
                 ShapeKind.Vector2 => Ref("vector2"),
@@ -275,13 +277,26 @@ public static class LevelSchemaGenerator
                 ShapeKind.Reactive => Value(shape.Element!),
                 ShapeKind.Record => Ref(Record(shape.Type)),
                 ShapeKind.SceneObject or ShapeKind.Transform or ShapeKind.Behaviour =>
-                    new JsonObject { ["type"] = "string", ["minLength"] = 1, ["description"] = $"{shape.DisplayName}: an object path in this file or \"#id\"" },
+                    new JsonObject { ["type"] = "string", ["minLength"] = 1, ["description"] = $"{shape.DisplayName}: an object path in this file, \".\" or \"./Child\" from this object, or \"#id\"" },
                 ShapeKind.Template => new JsonObject { ["type"] = "string", ["description"] = "a template name" },
                 ShapeKind.Asset => new JsonObject { ["type"] = "string", ["description"] = $"the name of a {shape.Type.Name} asset" },
                 _ => false,
             };
 
             return shape.AcceptsNull ? new JsonObject { ["anyOf"] = new JsonArray(schema, new JsonObject { ["type"] = "null" }) } : schema;
+        }
+
+        private static void AddLimits(JsonObject schema, Core.LevelFieldAttribute limits)
+        {
+            if (!double.IsNaN(limits.ExclusiveMaximum))
+            {
+                schema["exclusiveMaximum"] = limits.ExclusiveMaximum;
+            }
+
+            if (limits.MaxLength > 0)
+            {
+                schema["maxLength"] = limits.MaxLength;
+            }
         }
 
         private static JsonObject Integer(long min, long max) => new() { ["type"] = "integer", ["minimum"] = min, ["maximum"] = max };

@@ -21,7 +21,7 @@ internal sealed partial class LoadSession
             {
                 foreach (var node in objects.Value.Items)
                 {
-                    AddRoot(file, ReadObject(file, node, string.Empty));
+                    AddRoot(file, ReadObject(file, node, string.Empty, null));
                 }
             }
         }
@@ -29,7 +29,7 @@ internal sealed partial class LoadSession
         {
             if (root.Find("root") is { } rootObject)
             {
-                AddRoot(file, ReadObject(file, rootObject.Value, string.Empty));
+                AddRoot(file, ReadObject(file, rootObject.Value, string.Empty, null));
             }
             else
             {
@@ -51,7 +51,8 @@ internal sealed partial class LoadSession
         }
     }
 
-    private ObjectDescription? ReadObject(LevelFile file, LevelJsonNode node, string parentPath)
+    /// <param name="mirroredBy">The path of the nearest ancestor scaled negatively, or null.</param>
+    private ObjectDescription? ReadObject(LevelFile file, LevelJsonNode node, string parentPath, string? mirroredBy)
     {
         if (node.Kind != LevelJsonKind.Object)
         {
@@ -107,6 +108,10 @@ internal sealed partial class LoadSession
         if (node.Find("scale") is { } scale)
         {
             description.Scale = (Vector3?)ReadConstant(file, scale, path, typeof(Vector3));
+            if (description.Scale is { } s && (s.X < 0f || s.Y < 0f || s.Z < 0f))
+            {
+                mirroredBy ??= path;
+            }
         }
 
         if (instance is not null)
@@ -121,13 +126,15 @@ internal sealed partial class LoadSession
             {
                 ReadBehaviour(file, b, path, description);
             }
+
+            CheckColliderScale(file, node, path, mirroredBy, description);
         }
 
         if (node.Find("children") is { } children && ExpectArray(file, children.Value, path, "children", "a list of objects"))
         {
             foreach (var c in children.Value.Items)
             {
-                if (ReadObject(file, c, path) is { } child)
+                if (ReadObject(file, c, path, mirroredBy) is { } child)
                 {
                     description.Children.Add(child);
                 }
@@ -135,6 +142,26 @@ internal sealed partial class LoadSession
         }
 
         return description;
+    }
+
+    /// <summary>A collider under a negative scale is turned inside out: bodies fall through it. Refuse it here.</summary>
+    private void CheckColliderScale(LevelFile file, LevelJsonNode node, string path, string? mirroredBy, ObjectDescription description)
+    {
+        if (mirroredBy is null)
+        {
+            return;
+        }
+
+        foreach (var b in description.Behaviours)
+        {
+            if (b.Type.IsAssignableTo(typeof(Physics.Collider)))
+            {
+                var at = mirroredBy == path ? node.Find("scale")!.Value : node;
+                string whose = mirroredBy == path ? "its scale" : $"the scale of '{mirroredBy}'";
+                Error(file, at, path, "scale", $"expected a scale of 0 or more on every axis for an object with a {_types.NameOf(b.Type)}; {whose} is negative");
+                return;
+            }
+        }
     }
 
     private void ReadInstance(LevelFile file, LevelJsonProperty instance, LevelJsonNode node, string path, ObjectDescription description)
@@ -192,8 +219,10 @@ internal sealed partial class LoadSession
             description.Enabled = ReadBool(file, enabled, path) ?? true;
         }
 
+        _referrer = owner;
         description.Fields = ReadFieldSet(file, node.Find("fields")?.Value, type, path, string.Empty, null) ?? [];
         CheckRequiredFields(file, node, type, path);
+        _referrer = null;
     }
 
     /// <summary>Names each required field a behaviour entry leaves out or sets to null.</summary>
@@ -264,7 +293,7 @@ internal sealed partial class LoadSession
             }
 
             var plan = ReadValue(file, p.Value, shape, path, fieldPath, asset);
-            if (plan is null || !InRange(file, p.Value, field.Range, plan, path, fieldPath))
+            if (plan is null || !InRange(file, p.Value, field.Limits, plan, path, fieldPath))
             {
                 ok = false;
                 continue;

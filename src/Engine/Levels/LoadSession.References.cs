@@ -15,7 +15,7 @@ internal sealed partial class LoadSession
             }
             else
             {
-                var target = FindPath(file, text, out error);
+                var target = IsRelative(text) ? FindRelative(pending.From, text, out error) : FindPath(file.Tree.Roots, null, text, text, out error);
                 if (target is not null)
                 {
                     error = Attach(plan, target, text);
@@ -92,13 +92,33 @@ internal sealed partial class LoadSession
         return $"object '{written}' has no {plan.WantedType.Name} behaviour";
     }
 
-    private static ObjectDescription? FindPath(LevelFile file, string path, out string? error)
+    private static bool IsRelative(string path) => path == "." || path.StartsWith("./", StringComparison.Ordinal);
+
+    /// <summary>"." is the referring object itself, "./Mesh/Model" a path below it, so renaming it is one edit.</summary>
+    private static ObjectDescription? FindRelative(ObjectDescription? from, string path, out string? error)
+    {
+        if (from is null)
+        {
+            error = $"'{path}' is relative to an object, and only an object's behaviours can use it";
+            return null;
+        }
+
+        if (path == ".")
+        {
+            error = null;
+            return from;
+        }
+
+        return FindPath(from.Children, from, path[2..], path, out error);
+    }
+
+    /// <summary>Walks <paramref name="relative"/> down from <paramref name="level"/> (the top of the file, or <paramref name="start"/>'s children).</summary>
+    private static ObjectDescription? FindPath(IReadOnlyList<ObjectDescription> level, ObjectDescription? start, string relative, string path, out string? error)
     {
         error = null;
-        IReadOnlyList<ObjectDescription> level = file.Tree.Roots;
-        ObjectDescription? current = null;
-        string walked = string.Empty;
-        foreach (string part in path.Split('/'))
+        ObjectDescription? current = start;
+        string walked = start?.Path ?? string.Empty;
+        foreach (string part in relative.Split('/'))
         {
             if (part.Length == 0)
             {

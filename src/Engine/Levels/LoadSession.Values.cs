@@ -7,6 +7,12 @@ namespace Vexo.Engine.Levels;
 
 internal sealed partial class LoadSession
 {
+    /// <summary>
+    /// Largest magnitude a level's float or double may have. A value near the type's own limit is finite in the
+    /// file but overflows to infinity as soon as the game scales, squares or adds it.
+    /// </summary>
+    public const double MaxNumberMagnitude = 1e9;
+
     /// <summary>Checks one value against its field's shape; null (with errors recorded) when it does not fit.</summary>
     private ValuePlan? ReadValue(LevelFile file, LevelJsonNode node, FieldShape shape, string path, string field, AssetDeclaration? asset)
     {
@@ -32,9 +38,9 @@ internal sealed partial class LoadSession
             case ShapeKind.Long:
                 return ReadInteger(file, node, path, field, long.MinValue, long.MaxValue, static v => v);
             case ShapeKind.Float:
-                return ReadNumber(file, node, path, field, float.MaxValue, out double f) ? new ConstantPlan((float)f) : null;
+                return ReadNumber(file, node, path, field, out double f) ? new ConstantPlan((float)f) : null;
             case ShapeKind.Double:
-                return ReadNumber(file, node, path, field, double.MaxValue, out double d) ? new ConstantPlan(d) : null;
+                return ReadNumber(file, node, path, field, out double d) ? new ConstantPlan(d) : null;
             case ShapeKind.String:
                 return node.Kind == LevelJsonKind.String ? new ConstantPlan(node.Text) : Fail(file, node, path, field, "a string");
             case ShapeKind.Enum:
@@ -72,14 +78,29 @@ internal sealed partial class LoadSession
         }
     }
 
-    /// <summary>Checks a number (or every component of a vector) against its field's range; false with an error when it is out.</summary>
-    private bool InRange(LevelFile file, LevelJsonNode node, NumberRange range, ValuePlan plan, string path, string field)
+    /// <summary>
+    /// Checks a value against the bounds its field's <see cref="LevelFieldAttribute"/> sets: a number (or every
+    /// component of a vector) against its range and upper bound, a string against its length.
+    /// </summary>
+    private bool InRange(LevelFile file, LevelJsonNode node, LevelFieldAttribute limits, ValuePlan plan, string path, string field)
     {
-        if (range == NumberRange.Any || plan is not ConstantPlan { Value: { } value })
+        if (plan is not ConstantPlan { Value: { } value })
         {
             return true;
         }
 
+        if (value is string text)
+        {
+            if (limits.MaxLength > 0 && text.Length > limits.MaxLength)
+            {
+                Error(file, node, path, field, $"expected a string of at most {limits.MaxLength} characters, got one of {text.Length}");
+                return false;
+            }
+
+            return true;
+        }
+
+        var range = limits.Range;
         bool ok = value switch
         {
             float f => Fits(f, range),
@@ -90,17 +111,30 @@ internal sealed partial class LoadSession
             Vector4 v => Fits(v.X, range) && Fits(v.Y, range) && Fits(v.Z, range) && Fits(v.W, range),
             _ => true,
         };
+        string subject = value is Vector2 or Vector3 or Vector4 ? "every component" : "a number";
         if (!ok)
         {
             string what = range == NumberRange.Positive ? "above 0" : "0 or more";
-            string subject = value is Vector2 or Vector3 or Vector4 ? "every component" : "a number";
             Error(file, node, path, field, $"expected {subject} {what}, got {node.Describe()}");
+            return false;
         }
 
-        return ok;
+        double below = limits.ExclusiveMaximum;
+        if (!double.IsNaN(below) && value is float or double or int && Convert.ToDouble(value, CultureInfo.InvariantCulture) >= below)
+        {
+            Error(file, node, path, field, string.Create(CultureInfo.InvariantCulture, $"expected {subject} below {below}, got {node.Describe()}"));
+            return false;
+        }
+
+        return true;
     }
 
-    private static bool Fits(double value, NumberRange range) => range == NumberRange.Positive ? value > 0 : value >= 0;
+    private static bool Fits(double value, NumberRange range) => range switch
+    {
+        NumberRange.Positive => value > 0,
+        NumberRange.ZeroOrMore => value >= 0,
+        _ => true,
+    };
 
     private ConstantPlan? Fail(LevelFile file, LevelJsonNode node, string path, string field, string expected)
     {
@@ -139,7 +173,7 @@ internal sealed partial class LoadSession
         return Fail(file, node, path, field, $"an integer from {min} to {max}");
     }
 
-    private bool ReadNumber(LevelFile file, LevelJsonNode node, string path, string field, double limit, out double value)
+    private bool ReadNumber(LevelFile file, LevelJsonNode node, string path, string field, out double value)
     {
         value = 0;
         if (node.Kind != LevelJsonKind.Number)
@@ -148,9 +182,9 @@ internal sealed partial class LoadSession
             return false;
         }
 
-        if (!double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || Math.Abs(value) > limit)
+        if (!double.TryParse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || Math.Abs(value) > MaxNumberMagnitude)
         {
-            Fail(file, node, path, field, limit == float.MaxValue ? "a number in the range of a float" : "a finite number");
+            Fail(file, node, path, field, "a number from -1e9 to 1e9");
             return false;
         }
 
@@ -201,7 +235,7 @@ internal sealed partial class LoadSession
         values = new float[node.Items.Count];
         for (int i = 0; i < values.Length; i++)
         {
-            if (!ReadNumber(file, node.Items[i], path, field, float.MaxValue, out double v))
+            if (!ReadNumber(file, node.Items[i], path, field, out double v))
             {
                 return false;
             }
@@ -326,7 +360,7 @@ internal sealed partial class LoadSession
         }
 
         var plan = new ObjectReferencePlan(shape.Kind, shape.Type);
-        file.PendingReferences.Add(new PendingReference(plan, node, path, field));
+        file.PendingReferences.Add(new PendingReference(plan, node, path, field, _referrer));
         return plan;
     }
 

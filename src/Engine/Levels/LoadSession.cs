@@ -19,10 +19,17 @@ internal sealed partial class LoadSession
     private readonly Dictionary<string, LevelFile> _files = new(StringComparer.Ordinal);
     private readonly List<LevelFile> _order = [];
 
+    // Errors of files that could not be read or parsed. They come first, and the checks that would only
+    // report what those files failed to declare are not run.
+    private readonly List<LevelError> _readErrors = [];
+
     // Errors are listed file by file in the order the files were first opened, each file's by position.
     private readonly Dictionary<string, int> _openOrder = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (LevelTemplate Template, LevelFile File, LevelJsonNode Node)> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetDeclaration> _assets = new(StringComparer.Ordinal);
+
+    // The object whose behaviour's fields are being read: "." and "./Child" references start from it.
+    private ObjectDescription? _referrer;
 
     private LoadSession(LevelTypes types, string rootFolder)
     {
@@ -73,9 +80,14 @@ internal sealed partial class LoadSession
             {
                 LevelFileKind.Scene => "a scene file (with a \"scene\" name)",
                 LevelFileKind.Template => "a template file (with a \"template\" name)",
-                _ => "an asset library (\"assets\" only)",
+                _ => "an asset library (only \"include\" and \"assets\")",
             };
             session.Error(top, top.Root, string.Empty, string.Empty, $"expected {want}");
+            return session;
+        }
+
+        if (session._readErrors.Count > 0)
+        {
             return session;
         }
 
@@ -108,7 +120,8 @@ internal sealed partial class LoadSession
 
         var sorted = _errors
             .Distinct()
-            .OrderBy(e => _openOrder.TryGetValue(e.File, out int o) ? o : -1)
+            .OrderBy(e => _readErrors.Contains(e) ? 0 : 1)
+            .ThenBy(e => _openOrder.TryGetValue(e.File, out int o) ? o : -1)
             .ThenBy(static e => e.Line)
             .ThenBy(static e => e.Column)
             .ToList();
@@ -146,6 +159,18 @@ internal sealed partial class LoadSession
         }
 
         _openOrder.TryAdd(display, _openOrder.Count);
+        int errorsBefore = _errors.Count;
+        var file = Read(fullPath, display, from, fromNode);
+        if (file is null)
+        {
+            _readErrors.AddRange(_errors.Skip(errorsBefore));
+        }
+
+        return file;
+    }
+
+    private LevelFile? Read(string fullPath, string display, LevelFile? from, LevelJsonNode? fromNode)
+    {
         byte[] bytes;
         try
         {
@@ -273,15 +298,27 @@ internal sealed partial class LoadSession
             }
 
             string full = Path.GetFullPath(Path.Combine(folder, node.Text));
-            string display = Path.GetRelativePath(_rootFolder, full).Replace('\\', '/');
+            string relative = Path.GetRelativePath(_rootFolder, full);
+            if (Path.IsPathRooted(relative) || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Error(file, node, string.Empty, "include", $"{node.Describe()} is outside the level's folder; an include must name a file in the folder of {_order[0].Display} or below");
+                continue;
+            }
+
+            string display = relative.Replace('\\', '/');
             bool known = _files.ContainsKey(full);
             var included = Open(full, display, file, node);
-            if (included is null || known)
+            if (included is null)
             {
                 continue;
             }
 
-            ReadDeclarations(included);
+            // A file already read (the scene being loaded among them) has its kind; it is only not read twice.
+            if (!known)
+            {
+                ReadDeclarations(included);
+            }
+
             if (included.Kind == LevelFileKind.Scene)
             {
                 Error(file, node, string.Empty, "include", $"{display} is a scene; only templates and asset files can be included");

@@ -15,10 +15,7 @@ public sealed class ReactiveList<T> : IReadOnlyList<T>, IDisposable
     private readonly Publisher<ListChange<T>> _added = new();
     private readonly Publisher<ListChange<T>> _removed = new();
 
-    public ReactiveList()
-    {
-        ReadOnly = new ReadOnlyReactiveList<T>(this);
-    }
+    public ReactiveList() => ReadOnly = new ReadOnlyReactiveList<T>(this);
 
     /// <summary>A view that reads and observes but cannot be cast back to this writable list.</summary>
     public ReadOnlyReactiveList<T> ReadOnly { get; }
@@ -87,28 +84,4 @@ public sealed class ReactiveList<T> : IReadOnlyList<T>, IDisposable
         _added.Complete();
         _removed.Complete();
     }
-}
-
-/// <summary>The read-only face of a <see cref="ReactiveList{T}"/>.</summary>
-public sealed class ReadOnlyReactiveList<T> : IReadOnlyList<T>
-{
-    private readonly ReactiveList<T> _source;
-
-    internal ReadOnlyReactiveList(ReactiveList<T> source) => _source = source;
-
-    public int Count => _source.Count;
-
-    public T this[int index] => _source[index];
-
-    public Observable<ListChange<T>> ObserveAdd() => _source.ObserveAdd();
-
-    public Observable<ListChange<T>> ObserveRemove() => _source.ObserveRemove();
-
-    public bool Contains(T item) => _source.Contains(item);
-
-    public List<T>.Enumerator GetEnumerator() => _source.GetEnumerator();
-
-    IEnumerator<T> IEnumerable<T>.GetEnumerator() => ((IEnumerable<T>)_source).GetEnumerator();
-
-    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => ((IEnumerable<T>)_source).GetEnumerator();
 }

@@ -11,7 +11,7 @@ namespace Vexo.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    [LevelField]
+    [LevelField(Range = NumberRange.Positive, ExclusiveMaximum = 180)]
     private float _fieldOfView = 45f;
 
     [LevelField]

@@ -84,7 +84,10 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    /// <summary>Every material, each made private to this renderer on first access (see <see cref="Material"/>).</summary>
+    /// <summary>
+    /// Every material, each made private to this renderer on first access (see <see cref="Material"/>), in a new
+    /// array on each read; code that runs every frame uses <see cref="GetMaterial"/>, which allocates nothing.
+    /// </summary>
     public Material?[] Materials
     {
         get
@@ -100,7 +103,10 @@ public abstract class Renderer : Behaviour
         set => SharedMaterials = value;
     }
 
-    /// <summary>Slot <paramref name="index"/>'s material, made private to this renderer on first access (see <see cref="Material"/>), without copying the array.</summary>
+    /// <summary>
+    /// The material of slot <paramref name="index"/>, made private to this renderer on first access like
+    /// <see cref="Material"/>; later reads return the same copy and allocate nothing (a per-frame tint's path).
+    /// </summary>
     public Material? GetMaterial(int index) => OwnSlot(index);
 
     /// <summary>The material of slot <paramref name="index"/> as assigned, without copying: the host's read path.</summary>

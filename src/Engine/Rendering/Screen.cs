@@ -23,9 +23,6 @@ public static class Screen
     /// <summary>Surface height in pixels.</summary>
     public static int Height { get; private set; } = DefaultHeight;
 
-    /// <summary>Height over width, as floating point.</summary>
-    public static float Aspect => Height / (float)Width;
-
     /// <summary>The part of the screen no notch or rounded corner covers, in pixels, origin bottom left; the whole screen unless set.</summary>
     public static Rect SafeArea => s_safeArea ?? new Rect(0f, 0f, Width, Height);
 

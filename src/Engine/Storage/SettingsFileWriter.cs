@@ -15,6 +15,7 @@ public static class SettingsFileWriter
     /// </summary>
     public static bool Write(string path, string text, ref bool backUpDamaged, EngineLog log)
     {
+        var temp = path + ".tmp";
         try
         {
             var dir = Path.GetDirectoryName(path);
@@ -31,7 +32,6 @@ public static class SettingsFileWriter
             }
 
             backUpDamaged = false;
-            var temp = path + ".tmp";
             File.WriteAllText(temp, text);
             File.Move(temp, path, overwrite: true);
             return true;
@@ -39,7 +39,20 @@ public static class SettingsFileWriter
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"{path}: settings could not be saved: {ex.Message}");
+            DeleteQuietly(temp);
             return false;
+        }
+    }
+
+    // A half-written or unmovable temporary file is of no use to anyone; the failure is already reported.
+    private static void DeleteQuietly(string temp)
+    {
+        try
+        {
+            File.Delete(temp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

@@ -20,7 +20,11 @@ public enum TextAlignment
 /// <summary>A string drawn in its rectangle with a font size in canvas units and an optional dark outline.</summary>
 public sealed class Text : Graphic
 {
-    [LevelField]
+    /// <summary>Most characters a level file may give a text.</summary>
+    public const int MaxLevelLength = 10_000;
+
+    // Far more than any label holds; a longer string is a damaged file, not a text to lay out every frame.
+    [LevelField(MaxLength = Text.MaxLevelLength)]
     private string _text = string.Empty;
 
     [LevelField]

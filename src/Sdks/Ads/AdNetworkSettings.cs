@@ -70,6 +70,20 @@ public sealed record AdNetworkSettings
         return new AdNetworkSettings();
     }
 
+    // The numeric settings: name in the file, allowed range, whether it must be whole, and how it is set.
+    private static readonly NumberSetting[] Numbers =
+    [
+        new("fillRate", 0f, 1f, false, static (s, v) => s with { FillRate = v }),
+        new("displayFailureRate", 0f, 1f, false, static (s, v) => s with { DisplayFailureRate = v }),
+        new("loadLatencySeconds", 0f, 600f, false, static (s, v) => s with { LoadLatencySeconds = v }),
+        new("initializationSeconds", 0f, 600f, false, static (s, v) => s with { InitializationSeconds = v }),
+        new("interstitialCloseDelaySeconds", 0f, 600f, false, static (s, v) => s with { InterstitialCloseDelaySeconds = v }),
+        new("rewardedVideoSeconds", 0.1f, 600f, false, static (s, v) => s with { RewardedVideoSeconds = v }),
+        new("rewardAmount", 1f, 1_000_000f, true, static (s, v) => s with { RewardAmount = (int)v }),
+    ];
+
+    private const string RewardLabelName = "rewardLabel";
+
     private static AdNetworkSettings Read(JsonElement root, out string? problem)
     {
         problem = null;
@@ -83,63 +97,35 @@ public sealed record AdNetworkSettings
         foreach (var p in root.EnumerateObject())
         {
             var v = p.Value;
-            switch (p.Name)
+            if (p.Name == RewardLabelName)
             {
-                case "fillRate":
-                    s = s with { FillRate = Number(p.Name, v, 0f, 1f, ref problem) };
-                    break;
-                case "displayFailureRate":
-                    s = s with { DisplayFailureRate = Number(p.Name, v, 0f, 1f, ref problem) };
-                    break;
-                case "loadLatencySeconds":
-                    s = s with { LoadLatencySeconds = Number(p.Name, v, 0f, 600f, ref problem) };
-                    break;
-                case "initializationSeconds":
-                    s = s with { InitializationSeconds = Number(p.Name, v, 0f, 600f, ref problem) };
-                    break;
-                case "interstitialCloseDelaySeconds":
-                    s = s with { InterstitialCloseDelaySeconds = Number(p.Name, v, 0f, 600f, ref problem) };
-                    break;
-                case "rewardedVideoSeconds":
-                    s = s with { RewardedVideoSeconds = Number(p.Name, v, 0.1f, 600f, ref problem) };
-                    break;
-                case "rewardLabel":
-                    if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 and <= 32 } label)
-                    {
-                        s = s with { RewardLabel = label };
-                    }
-                    else
-                    {
-                        problem ??= "\"rewardLabel\": expected a text of 1 to 32 characters";
-                    }
+                if (v.ValueKind != JsonValueKind.String || v.GetString() is not { Length: > 0 and <= 32 } label)
+                {
+                    problem = "\"" + RewardLabelName + "\": expected a text of 1 to 32 characters";
+                    return s;
+                }
 
-                    break;
-                case "rewardAmount":
-                    s = s with { RewardAmount = (int)Number(p.Name, v, 1f, 1_000_000f, ref problem, whole: true) };
-                    break;
-                default:
-                    problem ??= "\"" + p.Name + "\": unknown setting (known: fillRate, displayFailureRate, loadLatencySeconds, initializationSeconds, interstitialCloseDelaySeconds, rewardedVideoSeconds, rewardLabel, rewardAmount)";
-                    break;
+                s = s with { RewardLabel = label };
+                continue;
             }
 
-            if (problem is not null)
+            var number = Array.Find(Numbers, n => n.Name == p.Name);
+            if (number is null)
             {
-                break;
+                problem = "\"" + p.Name + "\": unknown setting (known: " + string.Join(", ", Array.ConvertAll(Numbers, n => n.Name)) + ", " + RewardLabelName + ")";
+                return s;
             }
+
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || d < number.Min || d > number.Max || (number.Whole && d != Math.Floor(d)))
+            {
+                problem = string.Create(CultureInfo.InvariantCulture, $"\"{number.Name}\": expected {(number.Whole ? "a whole number" : "a number")} from {number.Min} to {number.Max}, got {Describe(v)}");
+                return s;
+            }
+
+            s = number.Set(s, (float)d);
         }
 
         return s;
-    }
-
-    private static float Number(string name, JsonElement v, float min, float max, ref string? problem, bool whole = false)
-    {
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && d >= min && d <= max && (!whole || d == Math.Floor(d)))
-        {
-            return (float)d;
-        }
-
-        problem ??= string.Create(CultureInfo.InvariantCulture, $"\"{name}\": expected {(whole ? "a whole number" : "a number")} from {min} to {max}, got {Describe(v)}");
-        return min;
     }
 
     private static string Describe(JsonElement v) => v.ValueKind switch
@@ -150,4 +136,6 @@ public sealed record AdNetworkSettings
         JsonValueKind.Null => "null",
         _ => "an " + v.ValueKind.ToString().ToLowerInvariant(),
     };
+
+    private sealed record NumberSetting(string Name, float Min, float Max, bool Whole, Func<AdNetworkSettings, float, AdNetworkSettings> Set);
 }

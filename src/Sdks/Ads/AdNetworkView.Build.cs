@@ -104,7 +104,7 @@ public sealed partial class AdNetworkView
         _card = Filling(root, "Full-screen ad");
         AddImage(_card, Backdrop);
 
-        var panel = Centered(_card, "Card", new Vector2(0f, -10f), new Vector2(820f, 470f));
+        var panel = Centered(_card, "Card", new Vector2(0f, -10f), new Vector2(820f, 440f));
         AddImage(panel, CardColor);
         AdButton = panel.AddBehaviour<Button>();
         AdButton.AddListener(OnAdClicked);
@@ -113,19 +113,19 @@ public sealed partial class AdNetworkView
         AddText(Child(band, "Tag", Vector2.Zero, Vector2.One, new Vector2(0f, 1f), new Vector2(22f, -14f), new Vector2(-44f, -28f)), "TEST AD  ·  simulated ad network", 15f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.UpperLeft);
         _title = AddText(Child(band, "Title", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(-44f, -40f)), string.Empty, 42f, Color.White);
         _title.Outline = true;
-        _body = Label(panel, "Body", new Vector2(0f, 20f), new Vector2(740f, 90f), string.Empty, 22f, Ink);
-        _reward = Label(panel, "Reward", new Vector2(0f, -45f), new Vector2(740f, 50f), string.Empty, 34f, Gold);
+        _body = Label(panel, "Body", new Vector2(0f, 30f), new Vector2(740f, 80f), string.Empty, 22f, Ink);
+        _reward = Label(panel, "Reward", new Vector2(0f, -28f), new Vector2(740f, 50f), string.Empty, 34f, Gold);
         _reward.Outline = true;
-        _status = Label(panel, "Status", new Vector2(0f, -100f), new Vector2(740f, 30f), string.Empty, 18f, MutedInk);
+        _status = Label(panel, "Status", new Vector2(0f, -76f), new Vector2(740f, 30f), string.Empty, 18f, MutedInk);
 
-        _progress = Centered(panel, "Progress", new Vector2(0f, -134f), new Vector2(720f, 16f));
+        _progress = Centered(panel, "Progress", new Vector2(0f, -108f), new Vector2(720f, 16f));
         AddImage(_progress, new Color(0.82f, 0.84f, 0.88f), takesClicks: false);
         var fill = Filling(_progress, "Fill");
         _progressFill = AddImage(fill, Gold, takesClicks: false);
         _progressFill.Type = ImageType.Filled;
         _progressFill.FillMethod = FillMethod.Horizontal;
 
-        var action = Centered(panel, "Call to action", new Vector2(0f, -195f), new Vector2(260f, 52f));
+        var action = Centered(panel, "Call to action", new Vector2(0f, -164f), new Vector2(260f, 52f));
         AddImage(action, ActionGreen, takesClicks: false);
         AddText(action, "Learn more", 22f, Color.White);
 

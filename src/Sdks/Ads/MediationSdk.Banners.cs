@@ -23,22 +23,11 @@ public sealed partial class MediationSdk
 
     public void HideRectangle(string unitId) => SetShown(BannerFormat.Rectangle, unitId, false);
 
-    /// <summary>The banner or rectangle of <paramref name="unitId"/>, or null when none was created.</summary>
-    public BannerAd? FindBanner(BannerFormat format, string unitId)
-    {
-        foreach (var b in _banners)
-        {
-            if (b.Format == format && string.Equals(b.UnitId, unitId, StringComparison.Ordinal))
-            {
-                return b;
-            }
-        }
-
-        return null;
-    }
-
-    // Creating again moves the banner, hides it and asks for a fresh ad, as a new banner view would.
-    private void Create(BannerFormat format, string unitId, AdPosition position)
+    /// <summary>
+    /// Creates the banner or rectangle of <paramref name="unitId"/> at <paramref name="position"/>, hidden. Creating
+    /// it again moves it, hides it and asks for a fresh ad, as a new banner view would.
+    /// </summary>
+    public void Create(BannerFormat format, string unitId, AdPosition position)
     {
         ArgumentNullException.ThrowIfNull(unitId);
         var banner = FindBanner(format, unitId);
@@ -54,13 +43,28 @@ public sealed partial class MediationSdk
         RequestFill(banner);
     }
 
-    private void SetShown(BannerFormat format, string unitId, bool shown)
+    /// <summary>Shows or hides the banner or rectangle of <paramref name="unitId"/>; nothing when none was created.</summary>
+    public void SetShown(BannerFormat format, string unitId, bool shown)
     {
         ArgumentNullException.ThrowIfNull(unitId);
         if (FindBanner(format, unitId) is { } banner)
         {
             banner.IsShown = shown;
         }
+    }
+
+    /// <summary>The banner or rectangle of <paramref name="unitId"/>, or null when none was created.</summary>
+    public BannerAd? FindBanner(BannerFormat format, string unitId)
+    {
+        foreach (var b in _banners)
+        {
+            if (b.Format == format && string.Equals(b.UnitId, unitId, StringComparison.Ordinal))
+            {
+                return b;
+            }
+        }
+
+        return null;
     }
 
     private void RequestAllBanners()

@@ -48,9 +48,9 @@ public static class AnalyticsSdk
         s_fetch = Clock.CreateTimer(static _ => FetchRemoteConfig(), null, delay, Timeout.InfiniteTimeSpan);
     }
 
-    public static void NewDesignEvent(string eventId) => File(new AnalyticsEvent(GameTime, eventId, null));
+    public static void NewDesignEvent(string eventId) => Record(new AnalyticsEvent(GameTime, eventId, null));
 
-    public static void NewDesignEvent(string eventId, float value) => File(new AnalyticsEvent(GameTime, eventId, value));
+    public static void NewDesignEvent(string eventId, float value) => Record(new AnalyticsEvent(GameTime, eventId, value));
 
     /// <summary>Whether remote configuration has arrived.</summary>
     public static bool IsRemoteConfigsReady() => s_ready;
@@ -63,7 +63,7 @@ public static class AnalyticsSdk
 
     private static double GameTime => Clock.GetTimestamp() / (double)Clock.TimestampFrequency;
 
-    private static void File(AnalyticsEvent e)
+    private static void Record(AnalyticsEvent e)
     {
         ArgumentNullException.ThrowIfNull(e.EventId);
         if (!IsInitialized)
@@ -81,7 +81,7 @@ public static class AnalyticsSdk
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            System.IO.File.AppendAllText(path, ToJsonLine(e));
+            File.AppendAllText(path, ToJsonLine(e));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -113,14 +113,14 @@ public static class AnalyticsSdk
     {
         s_fetch?.Dispose();
         s_fetch = null;
-        if (s_settings.RemoteConfigPath is not { } path || !System.IO.File.Exists(path))
+        if (s_settings.RemoteConfigPath is not { } path || !File.Exists(path))
         {
             return;
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Report("config-shape", "analytics: " + path + ": expected an object of remote values; no configuration arrives");

@@ -3,10 +3,10 @@ using Vexo.Engine.Animation;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Logging;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Animation;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class AnimationControllerTests
 {
     private readonly HeadlessHost _host = new();
@@ -19,7 +19,7 @@ public sealed class AnimationControllerTests
         _model = _host.World.CreateObject("Model", body.Transform).Transform;
         _model.LocalPosition = new Vector3(0f, 0.5f, 0f);
         _animator = body.AddBehaviour<AnimationController>();
-        _animator.SetController(AnimationControllerAsset.CreatePlayerDefault());
+        _animator.SetController(ShippedAssets.PlayerAnimation);
         _animator.SetModel(_model);
     }
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Vexo.Engine.Animation;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Animation;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class LegAndLookAtTests
 {
     private readonly HeadlessHost _host = new();
@@ -81,7 +81,7 @@ public sealed class LegAndLookAtTests
     public void Animating_characters_allocates_nothing_per_frame()
     {
         var camera = _host.World.CreateObject("Camera").Transform;
-        var controller = AnimationControllerAsset.CreatePlayerDefault();
+        var controller = ShippedAssets.PlayerAnimation;
         var animators = new List<AnimationController>();
         var bodies = new List<Transform>();
         for (int i = 0; i < 20; i++)

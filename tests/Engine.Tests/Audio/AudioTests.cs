@@ -1,11 +1,12 @@
 using Vexo.Engine.Audio;
 using Vexo.Engine.Hosting;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Audio;
 
 public sealed class AudioTests
 {
-    private static readonly string ResourcesRoot = Path.Combine(FindRepositoryRoot(), "content", "Resources");
+    private static readonly string ResourcesRoot = Repository.Content("Resources");
 
     [Fact]
     public void The_silent_backend_reports_playing_after_play_and_not_after_stop()
@@ -113,18 +114,5 @@ public sealed class AudioTests
         var source = host.World.CreateObject("speaker").AddBehaviour<AudioSource>();
         source.Clip = new AudioClip("tone", new float[(int)(seconds * 1000)], 1, 1000);
         return source;
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "VexoDefense.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root (VexoDefense.slnx) was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -5,7 +5,6 @@ using Vexo.Engine.Hosting;
 namespace Vexo.Engine.Tests.Core;
 
 /// <summary>The steady-state frame of a busy scene must not allocate: garbage would show as hitches.</summary>
-[Collection(EngineStaticsCollection.Name)]
 public sealed class FrameAllocationTests
 {
     [Fact]

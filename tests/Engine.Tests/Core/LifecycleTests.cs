@@ -5,7 +5,6 @@ using Vexo.Engine.Hosting;
 
 namespace Vexo.Engine.Tests.Core;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class LifecycleTests
 {
     private readonly HeadlessHost _host = new();

@@ -3,7 +3,6 @@ using Vexo.Engine.Hosting;
 
 namespace Vexo.Engine.Tests.Core;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class SceneTests
 {
     private readonly HeadlessHost _host = new();

@@ -4,7 +4,6 @@ using Vexo.Engine.Hosting;
 
 namespace Vexo.Engine.Tests.Core;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class TransformTests
 {
     private const float Tolerance = 1e-4f;

@@ -1,13 +1,13 @@
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
+using Vexo.Testing;
 using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Tests.Input;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class InputTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { Bindings = ShippedBindings.Table });
 
     private InputState Input => _host.World.Input;
 
@@ -102,30 +102,40 @@ public sealed class InputTests
     }
 
     [Theory]
-    [InlineData("""{"bindings": {"Fire1": {"keys": ["Spacebar"]}}}""", "unknown Key name \"Spacebar\"")]
-    [InlineData("""{"bindings": {"Fire1": {"buttons": ["A"]}}}""", "bindings.Fire1.buttons: unknown field")]
-    [InlineData("""{"bindings": {"Fire1": {"keys": [3]}}}""", "unknown Key name 3")]
-    [InlineData("""{"bindings": [1, 2]}""", "expected an object with a \"bindings\" object")]
-    [InlineData("""{"bindings": {"Fire1": """, "malformed JSON")]
-    public void A_bad_bindings_file_is_reported_with_its_name_and_the_defaults_are_used(string text, string expected)
+    [InlineData("""{"bindings": {"Fire1": {"keys": ["Spacebar"]}}}""", "input.json:1:34 bindings.Fire1.keys: unknown Key name \"Spacebar\" (expected one of ")]
+    [InlineData("""{"bindings": {"Fire1": {"keys": ["Grave, Backslash"]}}}""", "input.json:1:34 bindings.Fire1.keys: unknown Key name \"Grave, Backslash\"")]
+    [InlineData("""{"bindings": {"Fire1": {"keys": ["7"]}}}""", "input.json:1:34 bindings.Fire1.keys: unknown Key name \"7\"")]
+    [InlineData("""{"bindings": {"Fire1": {"mouse": ["left"]}}}""", "input.json:1:35 bindings.Fire1.mouse: unknown MouseButton name \"left\"")]
+    [InlineData("""{"bindings": {"Fire1": {"keys": [3]}}}""", "input.json:1:34 bindings.Fire1.keys: unknown Key name 3")]
+    [InlineData("""{"bindings": {"Fire1": {"buttons": ["A"]}}}""", "input.json:1:25 bindings.Fire1.buttons: unknown field")]
+    [InlineData("""{"bindings": {"Fire1": {"keys": ["Space"]}, "Aim": {}, "Fire1": {"keys": ["Enter"]}}}""", "input.json:1:56: duplicate key \"Fire1\"")]
+    [InlineData("""{"bindings": [1, 2]}""", "input.json:1:14 bindings: expected an object with a \"bindings\" object of control names, got an array")]
+    [InlineData("""{"bindings": {}, "extra": 1}""", "input.json:1:18 extra: unknown key")]
+    [InlineData("""{"bindings": {"Fire1": """, "input.json:1:")]
+    public void A_bad_bindings_file_is_refused_with_its_file_line_column_and_what_was_expected(string text, string expected)
     {
-        var path = Path.Combine(Path.GetTempPath(), $"vexo-input-{Guid.NewGuid():N}.json");
-        File.WriteAllText(path, text);
-        var sink = new MemoryLogSink();
-        try
-        {
-            var bindings = InputBindings.LoadOrDefaults(path, new EngineLog(sink));
+        var ex = Assert.Throws<InputBindingsException>(() => InputBindings.Parse(text, "input.json"));
 
-            Assert.Same(InputBindings.Defaults, bindings);
-            var warning = Assert.Single(sink.Entries);
-            Assert.Equal(LogLevel.Warning, warning.Level);
-            Assert.Contains(path, warning.Message);
-            Assert.Contains(expected, warning.Message);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.StartsWith(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_control_the_file_lacks_keeps_its_default_with_one_warning_naming_it()
+    {
+        var defaults = ShippedBindings.Table;
+        var sink = new MemoryLogSink();
+        var file = InputBindings.Parse("""{"bindings": {"Horizontal": {"positive": ["L"], "negative": ["J"]}}}""", "mine.json");
+
+        Input.Bindings = file.Over(defaults, ["Horizontal", "Fire1"], "mine.json", new EngineLog(sink));
+        _host.Input.Press(Key.J);
+        _host.Input.Press(Key.Space);
+        _host.Step();
+
+        Assert.Equal(-1f, Input.GetAxis("Horizontal"));
+        Assert.True(Input.GetButton("Fire1"));
+        var warning = Assert.Single(sink.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Equal("mine.json: no binding for the control \"Fire1\"; using its default", warning.Message);
     }
 
     [Fact]

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Input;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class OnScreenJoystickTests
 {
     private static readonly Vector2 Centre = new(160f, 560f);
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { Bindings = ShippedBindings.Table });
     private readonly OnScreenJoystick _stick;
 
     public OnScreenJoystickTests()
@@ -69,8 +69,10 @@ public sealed class OnScreenJoystickTests
         Assert.Equal(Vector2.Zero, _stick.Direction);
     }
 
-    [Fact]
-    public void Touch_that_begins_inside_drives_the_stick_until_it_ends()
+    [Theory]
+    [InlineData(TouchPhase.Ended)]
+    [InlineData(TouchPhase.Cancelled)]
+    public void Touch_that_begins_inside_drives_the_stick_until_it_ends_or_is_cancelled(TouchPhase last)
     {
         _host.Input.SetTouches(new Touch(7, Centre, TouchPhase.Began), new Touch(8, new Vector2(900f, 300f), TouchPhase.Began));
         _host.Step();
@@ -79,10 +81,11 @@ public sealed class OnScreenJoystickTests
 
         Assert.Equal(new Vector2(0f, 1f), _stick.Direction);
 
-        _host.Input.SetTouches(new Touch(7, Centre + new Vector2(0f, -80f), TouchPhase.Ended));
+        _host.Input.SetTouches(new Touch(7, Centre + new Vector2(0f, -80f), last));
         _host.Step();
 
         Assert.Equal(Vector2.Zero, _stick.Direction);
+        Assert.False(_stick.IsHeld);
     }
 
     [Fact]

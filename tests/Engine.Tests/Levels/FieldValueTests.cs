@@ -3,7 +3,6 @@ using Vexo.Engine.Levels;
 
 namespace Vexo.Engine.Tests.Levels;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class FieldValueTests
 {
     [Fact]

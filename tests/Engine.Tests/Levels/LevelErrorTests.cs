@@ -78,6 +78,12 @@ public sealed class LevelErrorTests
         ["object path that does not resolve"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "A/Gun" } }] }"""),
             new(Scene, 2, 82, "A", "_muzzle", "no object at path 'A/Gun': 'A' has no child named 'Gun'")),
+        ["relative path that does not resolve"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "./Gun" } }] }"""),
+            new(Scene, 2, 82, "A", "_muzzle", "no object at path './Gun': 'A' has no child named 'Gun'")),
+        ["relative path with an empty name"] = new(
+            Objects("""{ "name": "A", "children": [{ "name": "B" }], "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": ".//B" } }] }"""),
+            new(Scene, 2, 113, "A", "_muzzle", "'.//B' is not an object path")),
         ["ambiguous object path"] = new(
             Objects("""{ "name": "A", "children": [{ "name": "B" }, { "name": "B" }], "behaviours": [{ "type": "SampleWeapon", "fields": { "_muzzle": "A/B" } }] }"""),
             new(Scene, 2, 130, "A", "_muzzle", "object path 'A/B' is ambiguous: 2 objects named 'B' under 'A'")),
@@ -159,6 +165,40 @@ public sealed class LevelErrorTests
                   "include": ["templates/Missing.template.json"] }
                 """),
             new(Scene, 2, 15, "", "include", "file not found: templates/Missing.template.json")),
+        ["include that climbs out of the level's folder"] = new(
+            Files(Scene, """
+                { "scene": "S",
+                  "include": ["../elsewhere/secrets.json"] }
+                """),
+            new(Scene, 2, 15, "", "include", "\"../elsewhere/secrets.json\" is outside the level's folder; an include must name a file in the folder of S.scene.json or below")),
+        ["template that includes the scene being loaded"] = new(
+            Files(
+                Scene,
+                """{ "scene": "S", "include": ["T.template.json"] }""",
+                "T.template.json",
+                """
+                { "template": "T",
+                  "include": ["S.scene.json"], "root": { "name": "T" } }
+                """),
+            new("T.template.json", 2, 15, "", "include", "S.scene.json is a scene; only templates and asset files can be included")),
+        ["negative scale on an object with a collider"] = new(
+            Objects("""{ "name": "A", "scale": [1, -1, 1], "behaviours": [{ "type": "CapsuleCollider" }] }"""),
+            new(Scene, 2, 27, "A", "scale", "expected a scale of 0 or more on every axis for an object with a CapsuleCollider; its scale is negative")),
+        ["collider under a negatively scaled parent"] = new(
+            Objects("""{ "name": "A", "scale": [-1, 1, 1], "children": [{ "name": "B", "behaviours": [{ "type": "BoxCollider" }] }] }"""),
+            new(Scene, 2, 52, "A/B", "scale", "for an object with a BoxCollider; the scale of 'A' is negative")),
+        ["field of view of 0"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "Camera", "fields": { "_fieldOfView": 0 } }] }"""),
+            new(Scene, 2, 81, "A", "_fieldOfView", "expected a number above 0, got 0")),
+        ["field of view of 180"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "Camera", "fields": { "_fieldOfView": 180 } }] }"""),
+            new(Scene, 2, 81, "A", "_fieldOfView", "expected a number below 180, got 180")),
+        ["number that overflows once used"] = new(
+            Objects("""{ "name": "A", "position": [3e38, 0, 0] }"""),
+            new(Scene, 2, 31, "A", "position", "expected a number from -1e9 to 1e9, got 3e38")),
+        ["text far longer than any label"] = new(
+            Objects($$"""{ "name": "A", "behaviours": [{ "type": "Text", "fields": { "_text": "{{new string('x', Vexo.Engine.UI.Text.MaxLevelLength + 1)}}" } }] }"""),
+            new(Scene, 2, 72, "A", "_text", "expected a string of at most 10000 characters, got one of 10001")),
         ["missing scene file"] = new(
             Files("Other.scene.json", """{ "scene": "Other" }"""),
             new(Scene, 0, 0, "", "", "file not found: S.scene.json")),
@@ -195,6 +235,24 @@ public sealed class LevelErrorTests
     public void An_error_reads_file_line_column_path_field_and_message(string file, int line, int column, string path, string field, string message, string expected)
     {
         Assert.Equal(expected, new LevelError(file, line, column, path, field, message).ToString());
+    }
+
+    [Fact]
+    public void A_malformed_included_file_is_reported_alone_without_the_errors_that_follow_from_it()
+    {
+        using var files = new LevelFiles();
+        files.Write("T.template.json", """{ "template": "T", "root": { "name": "T" """);
+        files.Write(Scene, """
+            { "scene": "S", "include": ["T.template.json"],
+              "objects": [{ "instance": "T" }, { "name": "A", "behaviours": [{ "type": "SampleWeapon", "fields": { "_shotTemplate": "T" } }] },
+                { "name": "B", "behaviours": [{ "type": "Nope" }] }] }
+            """);
+
+        var ex = Assert.Throws<LevelDataException>(() => LevelLoader.LoadSceneFile(Path.Combine(files.Folder, Scene), LevelFiles.Types));
+
+        var error = Assert.Single(ex.Errors);
+        Assert.Equal("T.template.json", error.File);
+        Assert.Contains("malformed JSON", error.Message, StringComparison.Ordinal);
     }
 
     private static (string, string)[] Files(params string[] pathsAndTexts)

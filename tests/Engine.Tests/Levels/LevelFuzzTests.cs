@@ -7,7 +7,6 @@ using Xunit.Abstractions;
 namespace Vexo.Engine.Tests.Levels;
 
 /// <summary>Mutated level files either load (and build) or report level-data errors; no other exception gets out.</summary>
-[Collection(EngineStaticsCollection.Name)]
 public sealed class LevelFuzzTests(ITestOutputHelper output)
 {
     private const int Inputs = 3000;

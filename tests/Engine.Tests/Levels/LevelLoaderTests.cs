@@ -3,10 +3,10 @@ using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Rendering;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Levels;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class LevelLoaderTests
 {
     private static (HeadlessHost Host, SceneObject Player) LoadSample()
@@ -81,7 +81,7 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
-    public void References_resolve_by_path_and_by_id()
+    public void References_resolve_by_path_relative_path_and_id()
     {
         var (host, player) = LoadSample();
         var weapon = player.GetBehaviour<SampleWeapon>()!;
@@ -202,6 +202,19 @@ public sealed class LevelLoaderTests
         Assert.True(steel.FallbackLoadedFirst);
         Assert.Equal(0.5f, ((SampleMaterial)scene.Assets["Plain"]).Shininess);
         Assert.Equal(["SampleShot", "SampleTurret"], scene.Templates.Keys.Order());
+    }
+
+    [Fact]
+    public void The_shipped_asset_library_loads_on_its_own_and_a_scene_is_not_a_library()
+    {
+        var enemy = ShippedAssets.EnemyAnimator;
+        var player = ShippedAssets.PlayerAnimation;
+
+        Assert.True(enemy.FindParameter("isWalking") >= 0);
+        Assert.True(enemy.States[enemy.FindState("Die")].IsFinal);
+        Assert.True(player.FindParameter("Fire") >= 0);
+        var error = Assert.Throws<LevelDataException>(() => LevelLoader.LoadAssetFile(LevelFiles.SampleScene, LevelFiles.Types));
+        Assert.Contains("expected an asset library", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Vexo.Engine.Tests.Levels;
 
 namespace Vexo.Engine.Tests.Physics;
 
-[Collection("Engine statics")]
 public sealed class PhysicsLevelTests
 {
     [Fact]

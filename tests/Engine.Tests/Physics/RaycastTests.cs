@@ -4,7 +4,6 @@ using Vexo.Engine.Physics;
 
 namespace Vexo.Engine.Tests.Physics;
 
-[Collection("Engine statics")]
 public sealed class RaycastTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Vexo.Engine.Physics;
 
 namespace Vexo.Engine.Tests.Physics;
 
-[Collection("Engine statics")]
 public sealed class TriggerPairTests
 {
     public enum PairKind

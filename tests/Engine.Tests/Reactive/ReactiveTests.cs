@@ -5,7 +5,6 @@ using Vexo.Engine.Reactive;
 
 namespace Vexo.Engine.Tests.Reactive;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class ReactiveTests
 {
     private readonly HeadlessHost _host = new();
@@ -108,6 +107,25 @@ public sealed class ReactiveTests
     }
 
     [Fact]
+    public void A_reactive_lists_read_only_view_follows_it_and_cannot_be_cast_back()
+    {
+        var list = new ReactiveList<string>();
+        var view = list.ReadOnly;
+        var events = new List<string>();
+        view.ObserveAdd().Subscribe(c => events.Add($"+{c.Value}@{c.Index}"));
+        view.ObserveRemove().Subscribe(c => events.Add($"-{c.Value}@{c.Index}"));
+
+        list.Add("a");
+        list.Add("b");
+        list.RemoveAt(0);
+
+        Assert.Equal(["+a@0", "+b@1", "-a@0"], events);
+        Assert.Equal(["b"], view);
+        Assert.Equal((1, "b", 0), (view.Count, view[0], view.IndexOf("b")));
+        Assert.IsNotType<ReactiveList<string>>((object)view);
+    }
+
+    [Fact]
     public void Message_broker_delivers_by_exact_message_type()
     {
         var broker = MessageBroker.Default;
@@ -206,5 +224,19 @@ public sealed class ReactiveTests
         Assert.Contains("boom", error.Message);
         Assert.Equal(1, later);
         Assert.Contains(_host.Log.Entries, e => e.Exception is InvalidOperationException);
+    }
+
+    [Fact]
+    public void Errors_are_counted_after_the_log_is_switched_off()
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
+        host.World.CreateObject("Faulty").EveryFrame.Subscribe(_ => throw new InvalidOperationException("boom"));
+        host.World.Log.Enabled = false;
+
+        host.Step(3);
+
+        Assert.Empty(host.Log.Entries);
+        Assert.Equal(3, host.World.FrameErrorCount);
+        Assert.Equal("boom", host.World.FirstFrameError?.Message);
     }
 }

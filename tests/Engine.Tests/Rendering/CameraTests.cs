@@ -6,7 +6,6 @@ using Vexo.Engine.Rendering;
 namespace Vexo.Engine.Tests.Rendering;
 
 // Reads the process-wide screen size (left at its default here).
-[Collection("Engine statics")]
 public sealed class CameraTests
 {
     private readonly HeadlessHost _host = new();

@@ -82,6 +82,37 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void Reaching_private_materials_by_slot_copies_once_and_then_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var shared = new Material { Name = "target" };
+        var renderer = host.World.CreateObject("a").AddBehaviour<MeshRenderer>();
+        renderer.SharedMaterials = [shared, shared];
+        var first = renderer.GetMaterial(1);
+        Tint(renderer, 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            Tint(renderer, frame);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotSame(shared, first);
+        Assert.Same(first, renderer.GetMaterial(1));
+        Assert.Same(renderer.Materials[0], renderer.GetMaterial(0));
+        Assert.Equal(0, allocated);
+
+        static void Tint(Renderer renderer, float value)
+        {
+            for (int i = 0; i < renderer.MaterialCount; i++)
+            {
+                renderer.GetMaterial(i)!.SetFloat(Material.DissolveProperty, value);
+            }
+        }
+    }
+
+    [Fact]
     public void A_material_has_only_the_properties_it_was_given()
     {
         var plain = new Material("unlit");

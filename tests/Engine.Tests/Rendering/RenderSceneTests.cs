@@ -4,7 +4,6 @@ using Vexo.Engine.UI;
 
 namespace Vexo.Engine.Tests.Rendering;
 
-[Collection("Engine statics")]
 public sealed class RenderSceneTests
 {
     [Fact]

@@ -1,3 +1,4 @@
+using Vexo.Engine.Core;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Rendering;
 using Vexo.Engine.Resources;
@@ -130,5 +131,17 @@ public sealed class BuiltInResourcesTests : IDisposable
         Assert.Equal("Steel", _resources.Load<Material>("Steel")?.Name);
         Assert.Equal("Marker", _resources.Load<Vexo.Engine.Core.ObjectTemplate>("Prefabs/Marker")?.Name);
         Assert.IsType<Material>(_resources.Load("Steel"));
+    }
+
+    [Fact]
+    public void A_resource_that_fails_to_load_is_reported_after_the_game_silenced_its_log()
+    {
+        var world = new World(new WorldOptions { LogSink = _sink, ResourcesRoot = _root });
+        world.Log.Enabled = false;
+
+        Assert.Null(world.Resources.Load<BuiltInResourcesTests>("Texts/hello"));
+
+        var warning = Assert.Single(_sink.Entries);
+        Assert.Contains("No resource loader for BuiltInResourcesTests", warning.Message, StringComparison.Ordinal);
     }
 }

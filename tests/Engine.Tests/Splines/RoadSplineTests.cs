@@ -4,7 +4,6 @@ using Vexo.Engine.Splines;
 
 namespace Vexo.Engine.Tests.Splines;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class RoadSplineTests
 {
     // Two curves: a quarter bend, then an S towards +z.

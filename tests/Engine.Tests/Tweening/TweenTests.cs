@@ -5,7 +5,6 @@ using Vexo.Engine.Tweening;
 
 namespace Vexo.Engine.Tests.Tweening;
 
-[Collection(EngineStaticsCollection.Name)]
 public sealed class TweenTests
 {
     private readonly HeadlessHost _host = new();

@@ -8,7 +8,6 @@ using Vexo.Engine.UI;
 
 namespace Vexo.Engine.Tests.UI;
 
-[Collection("Engine statics")]
 public sealed class ButtonTests
 {
     private readonly HeadlessHost _host = new();

@@ -7,7 +7,6 @@ using Vexo.Engine.UI;
 namespace Vexo.Engine.Tests.UI;
 
 // Uses the default 1280 x 720 screen, which every host resets to.
-[Collection("Engine statics")]
 public sealed class RectTransformTests
 {
     private readonly HeadlessHost _host = new();

@@ -11,12 +11,12 @@ using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Economy;
 using Vexo.Game.InGame.Scene;
 using Vexo.Game.Tests.InGame;
+using Vexo.Testing;
 using Xunit.Abstractions;
 
 namespace Vexo.Game.Tests.Bot;
 
 /// <summary>The bot plays the shipped level for five minutes of game time at a fixed frame time and seed.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class BotPlaythroughTests(ITestOutputHelper output)
 {
     private const double PlaySeconds = 300;
@@ -45,7 +45,7 @@ public sealed class BotPlaythroughTests(ITestOutputHelper output)
 
     private static Run Play(int seed, double seconds = PlaySeconds)
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { Seed = seed });
+        var host = new HeadlessHost(new HeadlessHostOptions { Seed = seed, Bindings = ShippedBindings.Table });
         LevelLoader.RegisterAndLoad(host.World, IngameLevel.Path, IngameLevel.Types);
         GameBot.Attach(host.World);
         var run = new Run();

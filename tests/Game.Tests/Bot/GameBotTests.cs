@@ -15,7 +15,6 @@ using Vexo.Engine.Reactive;
 namespace Vexo.Game.Tests.Bot;
 
 /// <summary>The bot on the shipped level, with coins, zones and a road put in by the test.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class GameBotTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Vexo.Game.Decor;
 
 namespace Vexo.Game.Tests.Decor;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class DissolveScriptTests
 {
     private readonly HeadlessHost _host = new();

@@ -7,7 +7,6 @@ using Vexo.Game.Tests.InGame;
 
 namespace Vexo.Game.Tests.Decor;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class MaterialTilingOffsetTests
 {
     private static readonly Color Tint = new(0.9f, 0.5f, 0.2f, 1f);

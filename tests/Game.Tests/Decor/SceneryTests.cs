@@ -10,9 +10,11 @@ using Vexo.Game.Tests.InGame;
 namespace Vexo.Game.Tests.Decor;
 
 /// <summary>The level art as it ships: content/levels/templates/Scenery.template.json and its parts.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SceneryTests
 {
+    // Templates are read through the level that includes them, as the game reads them.
+    private static readonly Lazy<LevelTemplate> GhostStone = new(static () => LevelLoader.LoadSceneFile(IngameLevel.Path, IngameLevel.Types).Templates["GhostStone"]);
+
     [Fact]
     public void The_level_uses_every_decorative_script_and_its_spinners_move()
     {
@@ -62,8 +64,7 @@ public sealed class SceneryTests
     public void The_ghost_stone_melts_away_with_sparks_when_a_body_walks_onto_its_rune_and_rebuilds_itself()
     {
         var host = new HeadlessHost();
-        var template = LevelLoader.LoadTemplateFile(TemplatePath("GhostStone"), IngameLevel.Types);
-        var stone = template.Spawn(host.World, Vector3.Zero, Quaternion.Identity);
+        var stone = GhostStone.Value.Spawn(host.World, Vector3.Zero, Quaternion.Identity);
         var walker = Walker(host.World, new Vector3(-6f, 0.5f, 0f), trigger: false);
         var slab = stone.Transform.Find("Stone/Slab")!.SceneObject.GetBehaviour<MeshRenderer>()!;
         var sparks = stone.Transform.Find("Stone/Sparks")!.SceneObject.GetBehaviour<ParticleSystem>()!;
@@ -84,7 +85,7 @@ public sealed class SceneryTests
     public void A_shot_flying_through_the_ghost_stone_leaves_it_standing()
     {
         var host = new HeadlessHost();
-        var stone = LevelLoader.LoadTemplateFile(TemplatePath("GhostStone"), IngameLevel.Types).Spawn(host.World, Vector3.Zero, Quaternion.Identity);
+        var stone = GhostStone.Value.Spawn(host.World, Vector3.Zero, Quaternion.Identity);
         var shot = Walker(host.World, new Vector3(-6f, 1f, 0f), trigger: true);
         var slab = stone.Transform.Find("Stone/Slab")!.SceneObject.GetBehaviour<MeshRenderer>()!;
         host.Step(2);
@@ -97,8 +98,6 @@ public sealed class SceneryTests
 
     private static float Dissolve(Renderer renderer) => renderer.SharedMaterial!.GetFloat(Material.DissolveProperty);
 
-    private static string TemplatePath(string name) =>
-        Path.Combine(IngameLevel.RepositoryRoot(), "content", "levels", "templates", name + ".template.json");
 
     private static SceneObject Walker(World world, Vector3 at, bool trigger)
     {

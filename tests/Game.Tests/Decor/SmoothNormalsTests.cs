@@ -6,7 +6,6 @@ using Vexo.Game.Decor;
 
 namespace Vexo.Game.Tests.Decor;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SmoothNormalsTests
 {
     private readonly HeadlessHost _host = new();

@@ -6,7 +6,6 @@ using Vexo.Game.Tests.InGame;
 
 namespace Vexo.Game.Tests.Decor;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SpinnerTests
 {
     private readonly HeadlessHost _host = new();

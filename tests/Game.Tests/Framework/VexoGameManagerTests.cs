@@ -6,7 +6,6 @@ using Vexo.Sdks.Attribution;
 
 namespace Vexo.Game.Tests.Framework;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class VexoGameManagerTests
 {
     private readonly HeadlessHost _host = new();

@@ -5,7 +5,6 @@ using Vexo.Game.InGame.Scene;
 
 namespace Vexo.Game.Tests.InGame;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CoinCounterTests
 {
     [Fact]

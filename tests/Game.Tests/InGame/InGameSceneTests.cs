@@ -4,7 +4,6 @@ using Vexo.Game.InGame.Scene;
 
 namespace Vexo.Game.Tests.InGame;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class InGameSceneTests
 {
     [Fact]

@@ -11,7 +11,6 @@ using Vexo.Game.InGame.Scene;
 namespace Vexo.Game.Tests.InGame;
 
 /// <summary>Whole-level scenarios on content/levels/Ingame.scene.json.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class IngameLevelTests
 {
     private static PlayerCharacterVM Player(World world) => world.FindFirst<PlayerCharacterVM>()!;

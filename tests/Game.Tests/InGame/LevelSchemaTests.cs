@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Json.Schema;
 using Vexo.Engine.Levels;
+using Vexo.Testing;
 
 namespace Vexo.Game.Tests.InGame;
 
@@ -9,7 +10,7 @@ public sealed class LevelSchemaTests
 {
     private static readonly JsonDocumentOptions WithComments = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    private static string ContentFolder => Path.Combine(IngameLevel.RepositoryRoot(), "content");
+    private static string ContentFolder => Repository.Content();
 
     public static TheoryData<string> LevelFiles =>
     [

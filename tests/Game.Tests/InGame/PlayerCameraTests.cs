@@ -4,7 +4,6 @@ using Vexo.Engine.Input;
 namespace Vexo.Game.Tests.InGame;
 
 /// <summary>Movement and aim read relative to the main camera, which sits on the rig 50 degrees above the player.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerCameraTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Vexo.Engine.Rendering;
 
 namespace Vexo.Game.Tests.InGame;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerHealthTests
 {
     [Theory]

@@ -8,6 +8,7 @@ using Vexo.Engine.Rendering;
 using Vexo.Engine.UI;
 using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Scene;
+using Vexo.Testing;
 
 namespace Vexo.Game.Tests.InGame;
 
@@ -47,7 +48,7 @@ internal sealed class PlayerRig
             SkinRenderer.SharedMaterial = SkinMaterial;
             Skin = player.AddBehaviour<SkinEffect>();
             Animator = player.AddBehaviour<AnimationController>()
-                .Set("_controller", AnimationControllerAsset.CreatePlayerDefault())
+                .Set("_controller", ShippedAssets.PlayerAnimation)
                 .Set("_model", model.Transform);
             Legs = player.AddBehaviour<LegAnimation>();
             var muzzle = world.CreateObject("Muzzle", Mesh);

@@ -3,13 +3,16 @@ using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Physics;
 using Vexo.MVVM;
+using Vexo.Testing;
 
 namespace Vexo.Game.Tests.InGame;
 
 /// <summary>Small helpers for scenes built in code.</summary>
 internal static class TestScene
 {
-    public static HeadlessHost Host(float frameTime = HeadlessHost.DefaultFrameTime) => new(new HeadlessHostOptions { FrameTime = frameTime });
+    /// <summary>A host that reads controls through the shipped content/input.json.</summary>
+    public static HeadlessHost Host(float frameTime = HeadlessHost.DefaultFrameTime) =>
+        new(new HeadlessHostOptions { FrameTime = frameTime, Bindings = ShippedBindings.Table });
 
     public static T Add<T>(this World world, string name) where T : Behaviour, new() => world.CreateObject(name).AddBehaviour<T>();
 

@@ -8,7 +8,6 @@ using Vexo.Sdks.Analytics;
 
 namespace Vexo.Game.Tests.Services;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AnalyticsServiceTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("vexo-analytics-").FullName;

@@ -11,7 +11,6 @@ using Vexo.Game.Tests.InGame;
 namespace Vexo.Game.Tests.Services;
 
 /// <summary>The shipped overlay template, spawned as the developer menu does.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class CreativeOverlayTests
 {
     private readonly HeadlessHost _host = new(new HeadlessHostOptions { ResourcesRoot = ResourceLoaderTests.ShippedResources });

@@ -6,7 +6,6 @@ using Vexo.Game.Tests.InGame;
 namespace Vexo.Game.Tests.Services;
 
 /// <summary>The popups of the shipped level, their buttons clicked through the scripted input as a player would.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PopupTests
 {
     private readonly HeadlessHost _host = IngameLevel.Load();

@@ -7,7 +7,6 @@ using Vexo.Game.Tests.InGame;
 namespace Vexo.Game.Tests.Services;
 
 /// <summary>The audio service over the shipped clips, on the silent backend (which keeps playing states on game time).</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class VexoAudioManagerTests
 {
     private readonly HeadlessHost _host = new(new HeadlessHostOptions { ResourcesRoot = ResourceLoaderTests.ShippedResources });
@@ -119,5 +118,20 @@ public sealed class VexoAudioManagerTests
 
         Assert.Same(_audio, VexoAudioManager.I);
         Assert.True(_audio.IsBGMPlaying());
+    }
+
+    [Fact]
+    public void Playing_an_effect_again_allocates_nothing()
+    {
+        _audio.PlaySE("shoot");
+        _audio.PlaySE("hit");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _audio.PlaySE(i % 2 == 0 ? "shoot" : "hit");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -4,7 +4,6 @@ using Vexo.Sdks.Haptics;
 
 namespace Vexo.Game.Tests.Services;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class VibrationTests
 {
     private readonly HeadlessHost _host = new();

@@ -7,23 +7,23 @@ namespace Vexo.Game.Framework.Logging;
 public static class Debug
 {
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void Log(object? message) => GameLog.Current?.Info(message?.ToString() ?? "Null");
+    public static void Log(object? message) => GameLog.Info(message);
 
     /// <summary>Writes the message; the context is not passed on.</summary>
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void Log(object? message, SceneObject? context) => GameLog.Current?.Info(message?.ToString() ?? "Null");
+    public static void Log(object? message, SceneObject? context) => GameLog.Info(message);
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogError(object? message) => GameLog.Current?.Error(message?.ToString() ?? "Null");
+    public static void LogError(object? message) => GameLog.Error(message);
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogError(object? message, SceneObject? context) => GameLog.Current?.Error(message?.ToString() ?? "Null", context);
+    public static void LogError(object? message, SceneObject? context) => GameLog.Error(message, context);
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogWarning(object? message) => GameLog.Current?.Warning(message?.ToString() ?? "Null");
+    public static void LogWarning(object? message) => GameLog.Warning(message);
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogWarning(object? message, SceneObject? context) => GameLog.Current?.Warning(message?.ToString() ?? "Null", context);
+    public static void LogWarning(object? message, SceneObject? context) => GameLog.Warning(message, context);
 
     /// <summary>Writes nothing.</summary>
     [Conditional(BuildSwitches.DEBUG_GAME)]
@@ -44,17 +44,17 @@ public static class Debug
     }
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogFormat(string format, params object?[] args) => GameLog.Current?.Info(string.Format(format, args));
+    public static void LogFormat(string format, params object?[] args) => GameLog.Format(format, args);
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogFormat(SceneObject? context, string format, params object?[] args) => GameLog.Current?.Info(string.Format(format, args), context);
+    public static void LogFormat(SceneObject? context, string format, params object?[] args) => GameLog.Format(format, args, context);
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogWarningFormat(string format, params object?[] args) => GameLog.Current?.Warning(string.Format(format, args));
+    public static void LogWarningFormat(string format, params object?[] args) => GameLog.Warning(string.Format(format, args));
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogErrorFormat(string format, params object?[] args) => GameLog.Current?.Error(string.Format(format, args));
+    public static void LogErrorFormat(string format, params object?[] args) => GameLog.Error(string.Format(format, args));
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogException(Exception e) => GameLog.Current?.Exception(e);
+    public static void LogException(Exception e) => GameLog.Exception(e);
 }

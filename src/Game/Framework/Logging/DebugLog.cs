@@ -7,23 +7,23 @@ namespace Vexo.Game.Framework.Logging;
 public static class DebugLog
 {
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void Log(object? message) => GameLog.Current?.Info(message?.ToString() ?? "Null");
+    public static void Log(object? message) => GameLog.Info(message);
 
     /// <summary>Writes the message; the context is not passed on.</summary>
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void Log(object? message, SceneObject? context) => GameLog.Current?.Info(message?.ToString() ?? "Null");
+    public static void Log(object? message, SceneObject? context) => GameLog.Info(message);
 
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void LogError(object? message) => GameLog.Current?.Error(message?.ToString() ?? "Null");
+    public static void LogError(object? message) => GameLog.Error(message);
 
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void LogError(object? message, SceneObject? context) => GameLog.Current?.Error(message?.ToString() ?? "Null", context);
+    public static void LogError(object? message, SceneObject? context) => GameLog.Error(message, context);
 
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void LogWarning(object? message) => GameLog.Current?.Warning(message?.ToString() ?? "Null");
+    public static void LogWarning(object? message) => GameLog.Warning(message);
 
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void LogWarning(object? message, SceneObject? context) => GameLog.Current?.Warning(message?.ToString() ?? "Null", context);
+    public static void LogWarning(object? message, SceneObject? context) => GameLog.Warning(message, context);
 
     /// <summary>Writes nothing.</summary>
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
@@ -44,11 +44,11 @@ public static class DebugLog
     }
 
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void LogFormat(string format, params object?[] args) => GameLog.Current?.Info(string.Format(format, args));
+    public static void LogFormat(string format, params object?[] args) => GameLog.Format(format, args);
 
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void LogFormat(SceneObject? context, string format, params object?[] args) => GameLog.Current?.Info(string.Format(format, args), context);
+    public static void LogFormat(SceneObject? context, string format, params object?[] args) => GameLog.Format(format, args, context);
 
     [Conditional(BuildSwitches.GAME_DEBUG_LOG)]
-    public static void LogException(Exception e) => GameLog.Current?.Exception(e);
+    public static void LogException(Exception e) => GameLog.Exception(e);
 }

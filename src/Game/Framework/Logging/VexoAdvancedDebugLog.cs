@@ -8,36 +8,36 @@ public static class VexoAdvancedDebugLog
 {
 #pragma warning disable IDE1006 // The framework's own parameter name.
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG)]
-    public static void Log(string Message) => GameLog.Current?.Info(Message);
+    public static void Log(string Message) => GameLog.Info(Message);
 
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG)]
-    public static void Log(object? Message) => GameLog.Current?.Info(Message?.ToString() ?? "Null");
+    public static void Log(object? Message) => GameLog.Info(Message);
 
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG)]
-    public static void Log(string Message, SceneObject? context) => GameLog.Current?.Info(Message, context);
+    public static void Log(string Message, SceneObject? context) => GameLog.Info(Message, context);
 
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG_WARNING)]
-    public static void LogWarning(string Message) => GameLog.Current?.Warning(Message);
+    public static void LogWarning(string Message) => GameLog.Warning(Message);
 
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG_WARNING)]
-    public static void LogWarning(object? Message) => GameLog.Current?.Warning(Message?.ToString() ?? "Null");
+    public static void LogWarning(object? Message) => GameLog.Warning(Message);
 
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG_WARNING)]
-    public static void LogWarning(string Message, SceneObject? context) => GameLog.Current?.Warning(Message, context);
+    public static void LogWarning(string Message, SceneObject? context) => GameLog.Warning(Message, context);
 
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG_ERROR)]
-    public static void LogError(string Message) => GameLog.Current?.Error(Message);
+    public static void LogError(string Message) => GameLog.Error(Message);
 
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG_ERROR)]
-    public static void LogError(object? Message) => GameLog.Current?.Error(Message?.ToString() ?? "Null");
+    public static void LogError(object? Message) => GameLog.Error(Message);
 
     [Conditional(BuildSwitches.Vexo_DEBUG_LOG_ERROR)]
-    public static void LogError(string Message, SceneObject? context) => GameLog.Current?.Error(Message, context);
+    public static void LogError(string Message, SceneObject? context) => GameLog.Error(Message, context);
 
     [Conditional(BuildSwitches.DEBUG_DB_LOG)]
-    public static void DBLog(string Message) => GameLog.Current?.Info(Message);
+    public static void DBLog(string Message) => GameLog.Info(Message);
 
     [Conditional(BuildSwitches.DEBUG_Ad_LOG)]
-    public static void AdLog(string Message) => GameLog.Current?.Info(Message);
+    public static void AdLog(string Message) => GameLog.Info(Message);
 #pragma warning restore IDE1006
 }

@@ -31,20 +31,20 @@ public static class VexoDebug
     }
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void Log(string msg, Color col = Color.Black) => GameLog.Current?.Info(ColorText(msg, col));
+    public static void Log(string msg, Color col = Color.Black) => GameLog.Info(ColorText(msg, col));
 
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void LogError(string msg) => GameLog.Current?.Error(ColorText(msg, Color.Red));
+    public static void LogError(string msg) => GameLog.Error(ColorText(msg, Color.Red));
 
     [Conditional(BuildSwitches.DB_LOG)]
-    public static void DBLog(string msg) => GameLog.Current?.Info(ColorText(msg, Color.Maroon));
+    public static void DBLog(string msg) => GameLog.Info(ColorText(msg, Color.Maroon));
 
     [Conditional(BuildSwitches.AD_LOG)]
-    public static void AdLog(string msg) => GameLog.Current?.Info(ColorText("[AdService] " + msg, Color.Olive));
+    public static void AdLog(string msg) => GameLog.Info(ColorText("[AdService] " + msg, Color.Olive));
 
     /// <summary>The values' text forms joined by ", ".</summary>
     [Conditional(BuildSwitches.DEBUG_GAME)]
-    public static void Log(params object?[] args) => GameLog.Current?.Info(string.Join(", ", args));
+    public static void Log(params object?[] args) => GameLog.Info(string.Join(", ", args));
 
     private static string ColorText(string msg, Color col) => string.Format("<color={0}>{1}</color>", col.ToString().ToLowerInvariant(), msg);
 }

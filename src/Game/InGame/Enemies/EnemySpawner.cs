@@ -22,7 +22,8 @@ public sealed class EnemySpawner : Behaviour
     [LevelField]
     private readonly Transform? _spawnPoint = null;
 
-    [LevelField]
+    /// <summary>Seconds between two spawns.</summary>
+    [LevelField(Range = NumberRange.Positive)]
     private readonly float _spawnInterval = 0.5f;
 
     [LevelField]

@@ -46,15 +46,9 @@ public sealed partial class EnemyVM
 
     private void OnWalkToLineUpdate()
     {
-        var transform = Transform;
-        var position = transform.Position;
-        var toLine = _prop.StartingLinePosition - position;
+        var toLine = _prop.StartingLinePosition - Transform.Position;
         float length = toLine.Length();
-        var direction = length > MinDirectionLength ? toLine / length : Vector3.Zero;
-        float step = MathF.Min(_prop.WalkSpeed * World.Clock.DeltaTime, length);
-        var next = position + (direction * step);
-        transform.Position = next;
-        transform.LookAt(next + direction);
+        var next = StepAndFace(length > MinDirectionLength ? toLine / length : Vector3.Zero, length);
         if (Vector3.Distance(next, _prop.StartingLinePosition) <= _walkToRoadDistThreshold)
         {
             _prop.SetBehavior(AIBehavior.WalkOnLine);
@@ -122,21 +116,26 @@ public sealed partial class EnemyVM
             return;
         }
 
-        var transform = Transform;
-        var position = transform.Position;
-        var toTarget = target.Position - position;
+        var toTarget = target.Position - Transform.Position;
         float distance = toTarget.Length();
         if (distance <= _chaseDistThreshold)
         {
             return;
         }
 
+        // It follows on the ground: it turns to the target horizontally and never climbs or sinks.
         var flat = new Vector3(toTarget.X, 0f, toTarget.Z);
         float flatLength = flat.Length();
-        var direction = flatLength > MinDirectionLength ? flat / flatLength : Vector3.Zero;
-        float step = MathF.Min(_prop.WalkSpeed * World.Clock.DeltaTime, distance);
-        var next = position + (direction * step);
+        StepAndFace(flatLength > MinDirectionLength ? flat / flatLength : Vector3.Zero, distance);
+    }
+
+    /// <summary>Moves a frame's walk along <paramref name="direction"/>, never more than <paramref name="limit"/>, and faces that way; returns the new position.</summary>
+    private Vector3 StepAndFace(Vector3 direction, float limit)
+    {
+        var transform = Transform;
+        var next = transform.Position + (direction * MathF.Min(_prop.WalkSpeed * World.Clock.DeltaTime, limit));
         transform.Position = next;
         transform.LookAt(next + direction);
+        return next;
     }
 }

@@ -12,8 +12,8 @@ public sealed partial class PlayerCharacterVM
     {
         var input = World.Input;
         var stick = _joystick is not null ? _joystick.Direction : Vector2.Zero;
-        float x = stick.X + input.GetAxis("Horizontal");
-        float z = stick.Y + input.GetAxis("Vertical");
+        float x = stick.X + input.GetAxis(PlayerControls.Horizontal);
+        float z = stick.Y + input.GetAxis(PlayerControls.Vertical);
         return NormalizedOrZero(new Vector3(x, 0f, z));
     }
 
@@ -34,8 +34,8 @@ public sealed partial class PlayerCharacterVM
             a = new Vector2(d.X, d.Y);
         }
 
-        a.X += input.GetAxis("Horizontal1");
-        a.Y += input.GetAxis("Vertical1");
+        a.X += input.GetAxis(AimHorizontalAxis);
+        a.Y += input.GetAxis(AimVerticalAxis);
         return NormalizedOrZero(new Vector3(a.X, 0f, a.Y));
     }
 

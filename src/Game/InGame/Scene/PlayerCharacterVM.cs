@@ -16,12 +16,12 @@ namespace Vexo.Game.InGame.Scene;
 /// </summary>
 public sealed partial class PlayerCharacterVM : VM<PlayerCharacterModel>
 {
-    private const string FireButton = "Fire1";
-    private const string AimButton = "Aim";
-    private const string AimHorizontalAxis = "Horizontal1";
-    private const string AimVerticalAxis = "Vertical1";
-    private const string CameraLeftAxis = "CameraLeft";
-    private const string CameraRightAxis = "CameraRight";
+    private const string FireButton = PlayerControls.Fire;
+    private const string AimButton = PlayerControls.Aim;
+    private const string AimHorizontalAxis = PlayerControls.AimHorizontal;
+    private const string AimVerticalAxis = PlayerControls.AimVertical;
+    private const string CameraLeftAxis = PlayerControls.CameraLeft;
+    private const string CameraRightAxis = PlayerControls.CameraRight;
 
     [LevelField]
     private readonly WeaponVM? _weapon = null;

@@ -16,6 +16,13 @@ public sealed class AdService : IDisposable
     /// <summary>Seconds between the end of a rewarded video request and its answer.</summary>
     public const float VideoAnswerDelaySeconds = 0.3f;
 
+    // The units, made in this order on construction and open to the host, which loads the banner and the
+    // video itself (the service loads only the interstitial and the rectangle).
+    public readonly MediationInterstitialAd MediationInterstitialAdInstance;
+    public readonly MediationBannerAd MediationBannerAdInstance;
+    public readonly MediationRectangleBannerAd MediationRectangleBannerAdInstance;
+    public readonly MediationVideoAd MediationVideoAdInstace;
+
     private readonly MediationSdk _sdk;
     private readonly GameRandom _random;
     private readonly DelayedCalls _answers;
@@ -34,12 +41,6 @@ public sealed class AdService : IDisposable
         MediationRectangleBannerAdInstance = new MediationRectangleBannerAd(sdk);
         MediationVideoAdInstace = new MediationVideoAd(sdk, clock);
     }
-
-// Fields, as the service has always offered them to hosts.
-    public readonly MediationInterstitialAd MediationInterstitialAdInstance;
-    public readonly MediationBannerAd MediationBannerAdInstance;
-    public readonly MediationRectangleBannerAd MediationRectangleBannerAdInstance;
-    public readonly MediationVideoAd MediationVideoAdInstace;
 
     /// <summary>Set when the SDK reports that its initialisation finished.</summary>
     public bool IsMediationInitialized { get; private set; }
@@ -102,11 +103,13 @@ public sealed class AdService : IDisposable
     /// <summary>
     /// Passes the show-rate gate or answers <paramref name="failedCB"/> at once. Past the gate, the interstitial is
     /// shown and the answer is <paramref name="successCB"/> when it is dismissed, or <paramref name="failedCB"/>
-    /// when none is ready or it fails to display.
+    /// when none is ready, another full-screen ad is up, or it fails to display.
     /// </summary>
     public void ShowFullScreenAd(Action? successCB, Action? failedCB)
     {
-        if (!CanShowFullScreenAd())
+        // A request while a full-screen ad is up would take over that ad's callbacks and leave its own
+        // request unanswered; it fails instead.
+        if (!CanShowFullScreenAd() || _sdk.Showing is not null)
         {
             failedCB?.Invoke();
             return;
@@ -136,13 +139,13 @@ public sealed class AdService : IDisposable
     /// <summary>
     /// Shows the rewarded video and answers once, <see cref="VideoAnswerDelaySeconds"/> after the request ends:
     /// <paramref name="successCB"/> when the reward was granted, else <paramref name="failedCB"/> (also when the
-    /// SDK is not initialised, no video is ready or it fails to display). With
+    /// SDK is not initialised, no video is ready, another full-screen ad is up, or it fails to display). With
     /// <see cref="GlobalAd.IS_FORCE_SUCCESE_VIDEO_AD"/> a failure answers <paramref name="successCB"/> at once instead.
     /// </summary>
     public void ShowRewardVideoAd(Action? successCB, Action? failedCB)
     {
         var request = new VideoRequest(this, successCB, failedCB);
-        if (!ShowMediationVideoAd(Mute, request.Reward, request.Fail, request.Finish))
+        if (_sdk.Showing is not null || !ShowMediationVideoAd(Mute, request.Reward, request.Fail, request.Finish))
         {
             request.Fail();
         }

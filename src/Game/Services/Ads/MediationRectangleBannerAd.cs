@@ -2,35 +2,10 @@ using Vexo.Sdks.Ads;
 
 namespace Vexo.Game.Services.Ads;
 
-/// <summary>A medium-rectangle banner created once at a screen position, then shown and hidden.</summary>
-public class MediationRectangleBannerAd(MediationSdk sdk) : VexoAbstractAd
+/// <summary>A medium-rectangle banner created once at a screen position, then shown and hidden, through the SDK's rectangle calls.</summary>
+public class MediationRectangleBannerAd(MediationSdk sdk) : MediationBannerAd(sdk)
 {
-    protected MediationSdk Sdk { get; } = sdk;
+    protected override BannerFormat Format => BannerFormat.Rectangle;
 
-    protected virtual string LogTag => "[MediationRectangleBannerAd][" + AdUnitId + "] ";
-
-    /// <summary>Creates the rectangle of <paramref name="adUnitId"/> at <paramref name="position"/>; it is hidden until shown.</summary>
-    public void LoadAd(string adUnitId, AdPosition position)
-    {
-        AdUnitId = adUnitId;
-        Sdk.CreateRectangle(adUnitId, position);
-    }
-
-    public override bool Show()
-    {
-        Call(WillShow);
-        Sdk.ShowRectangle(AdUnitId);
-        IsShow = true;
-        return true;
-    }
-
-    public override void Hide()
-    {
-        Sdk.HideRectangle(AdUnitId);
-        IsShow = false;
-    }
-
-    public override void DisposeAd()
-    {
-    }
+    protected override string LogTag => "[MediationRectangleBannerAd][" + AdUnitId + "] ";
 }

@@ -23,6 +23,9 @@ public sealed class VexoAudioManager : VexoSingletonBehaviour<VexoAudioManager>
     private readonly AudioSource? bgmSource = null;
 #pragma warning restore IDE1006
 
+    // Effects sound many times a second; their paths are joined once per name, not per play.
+    private readonly Dictionary<string, string> _sePaths = new(StringComparer.Ordinal);
+
     /// <summary>Volume given to each sound effect, 0 to 1; not clamped, not stored between runs.</summary>
     public float SeVolume { get; private set; } = 1f;
 
@@ -36,7 +39,13 @@ public sealed class VexoAudioManager : VexoSingletonBehaviour<VexoAudioManager>
     /// <summary>Plays "SE/<paramref name="seName"/>" in place of the effect playing now; a missing clip changes nothing.</summary>
     public void PlaySE(string seName, bool isLoop = false)
     {
-        var clip = VexoResourceCommon.LoadAudioClip(BuiltInResources.Join(GlobalResourcesPath.SE, seName), AssetLoadType.Builtin);
+        if (!_sePaths.TryGetValue(seName, out var path))
+        {
+            path = BuiltInResources.Join(GlobalResourcesPath.SE, seName);
+            _sePaths.Add(seName, path);
+        }
+
+        var clip = VexoResourceCommon.LoadAudioClip(path, AssetLoadType.Builtin);
         if (clip is null || !IsAlive(seSource))
         {
             return;

@@ -10,7 +10,6 @@ using Vexo.Game.Framework.Logging;
 namespace Vexo.Game.Tests.Framework.Logging;
 
 /// <summary>Calls compiled with their switches defined (at the top of this file) write to the engine's log.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class SwitchedLogTests
 {
     private readonly HeadlessHost _host = new();

@@ -4,7 +4,6 @@ using Vexo.Game.Framework.Logging;
 namespace Vexo.Game.Tests.Framework.Logging;
 
 /// <summary>Without switches (as the shipped build), log calls and their arguments compile to nothing.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class UnswitchedLogTests
 {
     private int _evaluated;

@@ -3,7 +3,6 @@ using Vexo.MVVM;
 
 namespace Vexo.Game.Tests.Framework.Mvvm;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class VMTests
 {
     [Fact]

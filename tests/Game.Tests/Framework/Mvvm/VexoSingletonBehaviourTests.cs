@@ -4,7 +4,6 @@ using Vexo.MVVM;
 
 namespace Vexo.Game.Tests.Framework.Mvvm;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class VexoSingletonBehaviourTests
 {
     private readonly HeadlessHost _host = new();

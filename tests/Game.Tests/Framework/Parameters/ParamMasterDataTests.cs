@@ -3,7 +3,6 @@ using Vexo.Game.Tests.InGame;
 
 namespace Vexo.Game.Tests.Framework.Parameters;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ParamMasterDataTests
 {
     private static ParamMasterData Table()

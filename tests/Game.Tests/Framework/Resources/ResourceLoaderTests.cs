@@ -3,14 +3,14 @@ using Vexo.Engine.Hosting;
 using Vexo.Game.Framework.Constants;
 using Vexo.Game.Framework.Resources;
 using Vexo.Game.Tests.InGame;
+using Vexo.Testing;
 
 namespace Vexo.Game.Tests.Framework.Resources;
 
 /// <summary>The loaders by path over the shipped built-in resources.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ResourceLoaderTests
 {
-    public static string ShippedResources => Path.Combine(IngameLevel.RepositoryRoot(), "content", "Resources");
+    public static string ShippedResources => Repository.Content("Resources");
 
     private readonly HeadlessHost _host = new(new HeadlessHostOptions { ResourcesRoot = ShippedResources });
 

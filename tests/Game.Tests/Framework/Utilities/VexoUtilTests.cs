@@ -7,7 +7,6 @@ using static Vexo.Game.Framework.Utilities.VexoUtil;
 
 namespace Vexo.Game.Tests.Framework.Utilities;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class VexoUtilTests
 {
     [Fact]
@@ -39,7 +38,7 @@ public sealed class VexoUtilTests
     [InlineData(TouchPhase.Moved, TouchInfo.MOVED)]
     [InlineData(TouchPhase.Stationary, TouchInfo.STATIONARY)]
     [InlineData(TouchPhase.Ended, TouchInfo.ENDED)]
-    [InlineData(TouchPhase.Canceled, TouchInfo.CANCELED)]
+    [InlineData(TouchPhase.Cancelled, TouchInfo.CANCELED)]
     public void On_a_device_the_first_touchs_phase_is_read_and_the_mouse_is_ignored(TouchPhase phase, TouchInfo expected)
     {
         var host = new HeadlessHost();

@@ -5,7 +5,6 @@ using Vexo.Game.InGame.Combat;
 
 namespace Vexo.Game.Tests.InGame.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class AttackableTests
 {
     private readonly HeadlessHost _host = new();

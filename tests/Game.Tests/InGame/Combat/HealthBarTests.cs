@@ -5,7 +5,6 @@ using Vexo.Game.InGame.Combat;
 
 namespace Vexo.Game.Tests.InGame.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class HealthBarTests
 {
     [Theory]
@@ -48,11 +47,19 @@ public sealed class HealthBarTests
     }
 
     [Fact]
-    public void A_bar_without_an_image_shows_nothing_and_raises_nothing()
+    public void A_bar_whose_image_was_destroyed_leaves_it_as_it_was_and_logs_nothing()
     {
         var host = new HeadlessHost();
-        var bar = host.World.CreateObject("HealthBar").AddBehaviour<HealthBar>();
+        var image = host.World.CreateObject("Bar").AddBehaviour<Image>();
+        var bar = host.World.CreateObject("HealthBar").AddBehaviour<HealthBar>().Set("_image", image);
+        bar.SetProgress(0.8f);
+        image.SceneObject.Destroy();
+        host.Step();
 
-        bar.SetProgress(0.5f);
+        bar.SetProgress(0.2f);
+        host.World.CreateObject("Empty").AddBehaviour<HealthBar>().SetProgress(0.5f);
+
+        Assert.Equal(0.8f, image.FillAmount, 5);
+        Assert.Empty(host.Log.Entries);
     }
 }

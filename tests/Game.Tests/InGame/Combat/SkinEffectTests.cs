@@ -5,7 +5,6 @@ using Vexo.Game.InGame.Combat;
 
 namespace Vexo.Game.Tests.InGame.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SkinEffectTests
 {
     private static readonly Color Skin = new(0.2f, 0.4f, 1f, 1f);

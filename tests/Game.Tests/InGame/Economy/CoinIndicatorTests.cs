@@ -9,7 +9,6 @@ using Vexo.Game.InGame.Economy;
 
 namespace Vexo.Game.Tests.InGame.Economy;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class CoinIndicatorTests
 {
     private static readonly CodeTemplate Indicator = new("CoinIndicator", static (world, parent) =>

@@ -5,7 +5,6 @@ using Vexo.Game.InGame.Enemies;
 
 namespace Vexo.Game.Tests.InGame.Economy;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class EnemyDetectorTests
 {
     private static readonly Vector3 Inside = new(3f, 0f, 0f);

@@ -6,7 +6,6 @@ using Vexo.Game.InGame.Scene;
 
 namespace Vexo.Game.Tests.InGame.Economy;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PurchaseAreaTests
 {
     private static readonly Vector3 Outside = new(10f, 0f, 0f);

@@ -6,7 +6,6 @@ using Vexo.Game.InGame.Economy;
 
 namespace Vexo.Game.Tests.InGame.Economy;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TurretShopTests
 {
     private sealed class Rig

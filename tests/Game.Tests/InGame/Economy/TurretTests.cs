@@ -5,7 +5,6 @@ using Vexo.Game.InGame.Economy;
 
 namespace Vexo.Game.Tests.InGame.Economy;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class TurretTests
 {
     [Fact]
@@ -107,5 +106,42 @@ public sealed class TurretTests
         var model = TestScene.ModelOf(turret);
         Assert.Equal(TurretState.ReadyToFire, model.State.Value);
         Assert.Empty(model.InRangeEnemies);
+    }
+
+    [Fact]
+    public void Choosing_and_tracking_targets_allocates_nothing_per_frame()
+    {
+        var scene = new TurretScene();
+        var enemies = new List<Vexo.Game.InGame.Enemies.EnemyVM>();
+        for (int i = 0; i < 8; i++)
+        {
+            enemies.Add(scene.Enemy(new Vector3(-4f + i, 0f, 3f), "Enemy" + i));
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            Walk(enemies, i);
+            scene.Host.Step();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            Walk(enemies, i);
+            scene.Host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(TurretState.Firing, scene.Model.State.Value);
+    }
+
+    // Enemies pace to and fro inside the range, so the nearest one keeps changing.
+    private static void Walk(List<Vexo.Game.InGame.Enemies.EnemyVM> enemies, int frame)
+    {
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var p = enemies[i].Transform.Position;
+            enemies[i].Transform.Position = p with { Z = 3f + (2f * MathF.Sin((frame * 0.05f) + i)) };
+        }
     }
 }

@@ -7,6 +7,7 @@ using Vexo.Engine.Splines;
 using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Enemies;
 using Vexo.Game.InGame.Scene;
+using Vexo.Testing;
 
 namespace Vexo.Game.Tests.InGame.Enemies;
 
@@ -16,17 +17,17 @@ namespace Vexo.Game.Tests.InGame.Enemies;
 /// </summary>
 internal sealed class EnemyStage
 {
-    private static readonly Lazy<LevelTemplate> EnemyTemplate = new(() => LoadTemplate("Enemy"));
-    private static readonly Lazy<LevelTemplate> GuardTemplate = new(() => LoadTemplate("Guard"));
+    // The shipped templates, as the level declares them (they include the level's assets, so they load through it).
+    private static readonly Lazy<SceneDescription> Level = new(() => LevelLoader.LoadSceneFile(IngameLevel.Path, IngameLevel.Types));
 
-    public EnemyStage(float frameTime = HeadlessHost.DefaultFrameTime)
+    public EnemyStage(float frameTime = HeadlessHost.DefaultFrameTime, int seed = 0)
     {
-        Host = TestScene.Host(frameTime);
+        Host = new HeadlessHost(new HeadlessHostOptions { FrameTime = frameTime, Seed = seed, Bindings = ShippedBindings.Table });
     }
 
-    public static LevelTemplate Enemy => EnemyTemplate.Value;
+    public static LevelTemplate Enemy => Level.Value.Templates["Enemy"];
 
-    public static LevelTemplate Guard => GuardTemplate.Value;
+    public static LevelTemplate Guard => Level.Value.Templates["Guard"];
 
     public HeadlessHost Host { get; }
 
@@ -91,7 +92,4 @@ internal sealed class EnemyStage
 
         return enemy;
     }
-
-    private static LevelTemplate LoadTemplate(string name) =>
-        LevelLoader.LoadTemplateFile(Path.Combine(IngameLevel.RepositoryRoot(), "content", "levels", "templates", name + ".template.json"), IngameLevel.Types);
 }

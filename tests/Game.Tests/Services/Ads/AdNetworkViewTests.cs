@@ -1,5 +1,6 @@
 using System.Numerics;
 using R3;
+using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
 using Vexo.Engine.Rendering;
@@ -51,6 +52,10 @@ public sealed class AdNetworkViewTests
 
         Assert.False(host.World.Input.IsGameInputBlocked);
         Assert.True(Vector3.Distance(held, player.Position) > 0.5f, "the held key moves the player again once the ad is closed");
+
+        host.World.Scenes.Load(host.World.Scenes.ActiveName);
+        host.Step();
+        Assert.True(Behaviour.IsAlive(view), "the view survives a scene load");
     }
 
     [Theory]
@@ -78,6 +83,37 @@ public sealed class AdNetworkViewTests
         host.Step();
         Assert.False(strip.SceneObject.IsActiveInTree);
         Assert.False(view.IsShowingFullScreen);
+    }
+
+    [Fact]
+    public void Following_a_rewarded_video_allocates_nothing_per_frame_once_its_texts_exist()
+    {
+        var host = new HeadlessHost();
+        using var sdk = new MediationSdk(host.World.Clock, AdRig.Reliable);
+        AdNetworkView.Create(host.World, sdk);
+        sdk.SetAccountKey(AdTestSettings.SdkKey);
+        sdk.StartInitialization();
+        host.Advance(0.5);
+        for (int round = 0; round < 2; round++)
+        {
+            // The first video, watched to its end, makes every countdown text; the second is measured.
+            sdk.Rewarded.Load("video");
+            host.Advance(1);
+            sdk.Rewarded.Show("video");
+            host.Step(2);
+            if (round == 0)
+            {
+                host.Advance(4.5);
+                sdk.Showing!.Close();
+                host.Step();
+            }
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(150);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
     }
 
     private static RectTransform BannerObject(HeadlessHost host, string name)

@@ -100,6 +100,23 @@ public sealed class AdServiceTests
     }
 
     [Fact]
+    public void Requests_while_a_full_screen_ad_is_up_fail_and_leave_that_ads_answer_alone()
+    {
+        using var rig = new AdRig().Booted();
+        LoadVideo(rig);
+        rig.Service.ShowFullScreenAd(Answer("first success"), Answer("first failed"));
+        var ad = rig.Sdk.Showing!;
+
+        rig.Service.ShowFullScreenAd(Answer("second success"), Answer("second failed"));
+        rig.Service.ShowRewardVideoAd(Answer("video success"), Answer("video failed"));
+        rig.Advance(2.1);
+        ad.Close();
+        rig.Advance(0.5);
+
+        Assert.Equal(["second failed", "video failed", "first success"], _answers);
+    }
+
+    [Fact]
     public void A_rewarded_video_before_initialisation_fails_once_a_little_later()
     {
         using var rig = new AdRig();

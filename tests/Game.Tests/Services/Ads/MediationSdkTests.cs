@@ -1,6 +1,6 @@
 using R3;
 using Vexo.Engine.Hosting;
-using Vexo.Game.Tests.InGame;
+using Vexo.Testing;
 using Vexo.Sdks.Ads;
 
 namespace Vexo.Game.Tests.Services.Ads;
@@ -158,7 +158,7 @@ public sealed class MediationSdkTests
     [Fact]
     public void The_shipped_network_file_reads_without_a_warning()
     {
-        var settings = AdNetworkSettings.Load(Path.Combine(IngameLevel.RepositoryRoot(), "content", AdNetworkSettings.FileName), out string? warning);
+        var settings = AdNetworkSettings.Load(Repository.Content(AdNetworkSettings.FileName), out string? warning);
 
         Assert.Null(warning);
         Assert.InRange(settings.FillRate, 0.5f, 1f);

@@ -6,8 +6,7 @@ using Vexo.Game.Services.Popups;
 
 namespace Vexo.Game.Tests.Services;
 
-[Collection(GameStaticsCollection.Name)]
-public sealed class ScreenFittingTests
+public sealed class PopupsAndScreenFittingTests
 {
     private const float LevelMatch = 0.3f;
 
@@ -112,5 +111,19 @@ public sealed class ScreenFittingTests
         rect.AnchorMax = anchorMax;
         obj.AddBehaviour<SafeAreaBounds>();
         return rect;
+    }
+
+    [Fact]
+    public void Popups_and_a_manager_the_level_left_unset_do_nothing_when_used()
+    {
+        var manager = _host.World.CreateObject("Popups").AddBehaviour<VexoPopupManager>();
+        _host.World.CreateObject("Clear").AddBehaviour<ClearPopup>();
+        _host.World.CreateObject("GameOver").AddBehaviour<GameOverPopup>();
+
+        manager.ShowClearPopup();
+        manager.ShowGameOverPopup();
+        _host.Step(2);
+
+        Assert.Empty(_host.Log.Entries);
     }
 }

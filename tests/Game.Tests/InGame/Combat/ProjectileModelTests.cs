@@ -1,10 +1,10 @@
 using Vexo.Engine.Core;
 using Vexo.Engine.Physics;
 using Vexo.Game.InGame.Combat;
+using Vexo.Game.Tests.InGame;
 
-namespace Vexo.Game.Tests.InGame;
+namespace Vexo.Game.Tests.InGame.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ProjectileModelTests
 {
     [Theory]

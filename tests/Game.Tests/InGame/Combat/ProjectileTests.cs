@@ -4,11 +4,11 @@ using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Physics;
 using Vexo.Game.InGame.Combat;
+using Vexo.Game.Tests.InGame;
 
-namespace Vexo.Game.Tests.InGame;
+namespace Vexo.Game.Tests.InGame.Combat;
 
 /// <summary>Shots fired by a real weapon through the physics world at targets standing in their path along +Z.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ProjectileTests
 {
     private sealed class Range

@@ -3,10 +3,10 @@ using R3;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Game.InGame.Combat;
+using Vexo.Game.Tests.InGame;
 
-namespace Vexo.Game.Tests.InGame;
+namespace Vexo.Game.Tests.InGame.Combat;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class WeaponTests
 {
     private static readonly CodeTemplate ShotTemplate = new("Shot", static (world, parent) =>

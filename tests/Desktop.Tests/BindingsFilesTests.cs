@@ -1,0 +1,66 @@
+using Vexo.Desktop.Input;
+using Vexo.Engine.Input;
+using Vexo.Engine.Logging;
+using Vexo.Game.InGame.Scene;
+
+namespace Vexo.Desktop.Tests;
+
+public sealed class BindingsFilesTests : IDisposable
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content", "input.json");
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexo-bindings-").FullName;
+    private readonly MemoryLogSink _log = new();
+
+    private string UserFile => Path.Combine(_dir, "input.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_shipped_file_binds_every_control_the_game_reads()
+    {
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+
+        Assert.All(PlayerControls.Names, name => Assert.True(bindings.Contains(name), name));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void The_players_file_goes_over_the_shipped_one_and_each_control_it_lacks_is_named_once()
+    {
+        File.WriteAllText(UserFile, """{ "bindings": { "Fire1": { "keys": ["Enter"] } } }""");
+
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+
+        Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
+        Assert.Equal([Key.Enter], fire.PositiveKeys);
+        Assert.True(bindings.TryGet(PlayerControls.Horizontal, out var walk));
+        Assert.Equal([Key.D], walk.PositiveKeys);
+        var missing = PlayerControls.Names.Where(n => n != PlayerControls.Fire).Select(n => $"{UserFile}: no binding for the control \"{n}\"; using its default");
+        Assert.Equal(missing, _log.Entries.Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_bad_players_file_is_a_located_warning_and_the_shipped_bindings_are_used()
+    {
+        File.WriteAllText(UserFile, """{ "bindings": { "Fire1": { "keys": ["Grave, Backslash"] } } }""");
+
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+
+        Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
+        Assert.Equal([Key.Space], fire.PositiveKeys);
+        var warning = Assert.Single(_log.Entries);
+        Assert.StartsWith($"{UserFile}:1:37 bindings.Fire1.keys: unknown Key name \"Grave, Backslash\"", warning.Message, StringComparison.Ordinal);
+        Assert.EndsWith("; using the game's own bindings", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_shipped_file_is_refused()
+    {
+        string shipped = Path.Combine(_dir, "shipped.json");
+        File.WriteAllText(shipped, """{ "bindings": { "Fire1": {}, "Fire1": {} } }""");
+
+        var ex = Assert.Throws<InputBindingsException>(() => BindingsFiles.Load(shipped, UserFile, new EngineLog(_log)));
+
+        Assert.Equal($"{shipped}:1:30: duplicate key \"Fire1\"", ex.Message);
+    }
+}
