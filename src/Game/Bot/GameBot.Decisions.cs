@@ -34,21 +34,21 @@ public sealed partial class GameBot
 
         var at = Flat(player.Transform.Position);
         float dt = _world.Clock.DeltaTime;
-        var intent = Move(at, dt);
+        var enemy = NearestEnemy(at);
+        var intent = Move(at, enemy, dt);
 
         // Whatever it is walking to, it shoots at the nearest enemy in reach.
-        if (NearestEnemy(at) is { } enemy && Vector3.Distance(at, enemy) <= _settings.EngageRange)
+        if (enemy is { } target && Vector3.Distance(at, target) <= _settings.EngageRange)
         {
-            var toEnemy = enemy - at;
+            var toEnemy = target - at;
             intent = intent with { Aim = toEnemy.LengthSquared() > 1e-8f ? Vector3.Normalize(toEnemy) : Vector3.UnitZ, Fire = true };
         }
 
         return intent;
     }
 
-    private Intent Move(Vector3 at, float dt)
+    private Intent Move(Vector3 at, Vector3? enemy, float dt)
     {
-        var enemy = NearestEnemy(at);
         if (enemy is { } near && Vector3.Distance(at, near) < _settings.FightDistance * 0.5f)
         {
             // Too close (a guard giving chase): back off while shooting.
@@ -159,17 +159,19 @@ public sealed partial class GameBot
     private Vector3 AvoidGettingStuck(Vector3 at, Vector3 move, float dt)
     {
         bool walking = move.LengthSquared() > 0.25f;
-        if (_sideStepLeft > 0f)
+        if (_sideStepLeft > 0f && walking)
         {
             _sideStepLeft -= dt;
             _lastPosition = at;
-            return Vector3.Normalize(new Vector3(move.Z, 0f, -move.X) * _sideStepSign + (move * 0.3f));
+            return Vector3.Normalize((new Vector3(move.Z, 0f, -move.X) * _sideStepSign) + (move * 0.3f));
         }
+
+        _sideStepLeft = 0f;
 
         if (walking && _wasWalking && dt > 0f && Vector3.Distance(at, _lastPosition) / dt < _settings.StuckSpeed)
         {
             _stuckTime += dt;
-            if (_stuckTime >= 0.5f)
+            if (_stuckTime >= _settings.StuckTime)
             {
                 _stuckTime = 0f;
                 _sideStepLeft = _settings.SideStepTime;
@@ -186,70 +188,28 @@ public sealed partial class GameBot
         return move;
     }
 
-    private Vector3? NearestEnemy(Vector3 at)
+    private Vector3? NearestEnemy(Vector3 at) => Nearest(_attackables, at, static a => a.Team == TeamType.Enemy && !a.IsDied.Value);
+
+    private Vector3? NearestCoin(Vector3 at) => Nearest(_coins, at, static c => !c.IsCollected);
+
+    private Vector3? NearestOpenZone(Vector3 at) => Nearest(_zones, at, static z => z.CanPurchase && !z.IsHidden);
+
+    // The ground position of the nearest active behaviour of its kind that counts; the delegates are static, so
+    // a search allocates nothing.
+    private Vector3? Nearest<T>(List<T> found, Vector3 at, Func<T, bool> counts) where T : Behaviour
     {
-        _attackables.Clear();
-        _world.FindAll(_attackables);
+        found.Clear();
+        _world.FindAll(found);
         Vector3? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var a in _attackables)
+        foreach (var b in found)
         {
-            if (a.Team != TeamType.Enemy || a.IsDied.Value)
+            if (!counts(b))
             {
                 continue;
             }
 
-            var p = Flat(a.Transform.Position);
-            float d = Vector3.DistanceSquared(at, p);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = p;
-            }
-        }
-
-        return best;
-    }
-
-    private Vector3? NearestCoin(Vector3 at)
-    {
-        _coins.Clear();
-        _world.FindAll(_coins);
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var c in _coins)
-        {
-            if (c.IsCollected)
-            {
-                continue;
-            }
-
-            var p = Flat(c.Transform.Position);
-            float d = Vector3.DistanceSquared(at, p);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = p;
-            }
-        }
-
-        return best;
-    }
-
-    private Vector3? NearestOpenZone(Vector3 at)
-    {
-        _zones.Clear();
-        _world.FindAll(_zones);
-        Vector3? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (var z in _zones)
-        {
-            if (!z.CanPurchase || z.IsHidden)
-            {
-                continue;
-            }
-
-            var p = Flat(z.Transform.Position);
+            var p = Flat(b.Transform.Position);
             float d = Vector3.DistanceSquared(at, p);
             if (d < bestDistance)
             {

@@ -21,8 +21,10 @@ public sealed class GameBotSettings
     /// <summary>Within this of a destination the bot stops walking.</summary>
     public float ArriveDistance { get; init; } = 0.35f;
 
-    /// <summary>Walking that gains less than this per second counts as stuck, and the bot steps aside.</summary>
+    /// <summary>Walking that gains less than this per second for <see cref="StuckTime"/> counts as stuck, and the bot steps aside.</summary>
     public float StuckSpeed { get; init; } = 0.4f;
+
+    public float StuckTime { get; init; } = 0.5f;
 
     /// <summary>How long a side step lasts once the bot is stuck.</summary>
     public float SideStepTime { get; init; } = 0.6f;

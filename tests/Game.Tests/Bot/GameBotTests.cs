@@ -4,6 +4,7 @@ using Vexo.Bot;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
+using Vexo.Engine.Physics;
 using Vexo.Engine.Splines;
 using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Economy;
@@ -82,6 +83,22 @@ public sealed class GameBotTests
 
         Assert.Equal(BotActivity.Buying, bot.Activity);
         Assert.True(Vector3.Distance(Flat(Player(host).Position), new Vector3(-6f, 0f, 8f)) < 1f);
+    }
+
+    [Fact]
+    public void A_wall_between_the_bot_and_its_zone_is_walked_around()
+    {
+        var host = Level("Spawner", "Guards", "Shops");
+        var bot = GameBot.Attach(host.World);
+        var wall = host.World.CreateObject("Obstacle");
+        wall.Transform.Position = new Vector3(0f, 1f, 3f);
+        wall.AddBehaviour<BoxCollider>().Set("_size", new Vector3(3f, 2f, 0.6f));
+        EconomyScene.Zone(host.World, new Vector3(0f, 0.5f, 6f));
+
+        host.Advance(10.0);
+
+        Assert.Equal(BotActivity.Buying, bot.Activity);
+        Assert.True(Vector3.Distance(Flat(Player(host).Position), new Vector3(0f, 0f, 6f)) < 1f, $"stands at {Player(host).Position}");
     }
 
     [Fact]
