@@ -61,6 +61,9 @@ public sealed class SmoothNormalsTests
         var (first, firstFilters) = Rock(60f, shared, shared);
         var (_, secondFilters) = Rock(60f, shared);
         var copies = new[] { firstFilters[0].SharedMesh!, firstFilters[1].SharedMesh! };
+        // Something else hands one filter a mesh shared with the level after the smoother made its copies.
+        var handedOver = Mesh.CreateCylinder().Copy();
+        firstFilters[1].SharedMesh = handedOver;
 
         first.SceneObject.Destroy();
         _host.Step();
@@ -68,6 +71,7 @@ public sealed class SmoothNormalsTests
         Assert.All(firstFilters, f => Assert.Same(shared, f.SharedMesh));
         Assert.All(copies, c => Assert.True(c.IsDestroyed));
         Assert.False(shared.IsDestroyed);
+        Assert.False(handedOver.IsDestroyed);
         Assert.Equal(24, shared.VertexCount);
         Assert.False(secondFilters[0].SharedMesh!.IsDestroyed);
     }
