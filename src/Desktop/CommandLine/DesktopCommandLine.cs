@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Vexo.Desktop.Hosting;
-using Vexo.Desktop.Input;
 
 namespace Vexo.Desktop.CommandLine;
 
@@ -76,7 +75,7 @@ internal static class DesktopCommandLine
             CustomParser = ParseFixedFrameTime,
         };
         var frames = IntOption("--frames", "Run N frames, then exit", "N", 1, int.MaxValue);
-        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game; the keyboard keeps only the window keys (F3, F11, F12, Escape)" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game; the keyboard keeps only the window keys (F1, F3, F11, F12, Escape)" };
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "PATH" };
         var inputScript = new Option<FileInfo>("--input-script")
         {
@@ -92,13 +91,6 @@ internal static class DesktopCommandLine
             AllowMultipleArgumentsPerToken = false,
             CustomParser = ParseAdRequests,
         };
-        var click = new Option<ScriptedClick[]>("--click")
-        {
-            Description = "Click the left mouse button at pixel X,Y in frame N, for scripted runs (repeatable)",
-            HelpName = "N:X,Y",
-            Arity = ArgumentArity.OneOrMore,
-            CustomParser = ParseClicks,
-        };
         var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
@@ -107,7 +99,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, inputScript, adNetwork, showAd, click, bench, benchNoInstancing, benchNoShadows, traceFrame,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, inputScript, adNetwork, showAd, bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
         root.SetAction(parsed =>
         {
@@ -126,7 +118,6 @@ internal static class DesktopCommandLine
                 InputScriptPath = parsed.GetValue(inputScript)?.FullName,
                 AdNetworkPath = parsed.GetValue(adNetwork)?.FullName,
                 ShowAds = parsed.GetValue(showAd) ?? [],
-                Clicks = parsed.GetValue(click) ?? [],
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
@@ -181,30 +172,6 @@ internal static class DesktopCommandLine
         }
 
         return [.. requests];
-    }
-
-    private static ScriptedClick[] ParseClicks(ArgumentResult result)
-    {
-        var clicks = new List<ScriptedClick>();
-        foreach (var token in result.Tokens)
-        {
-            var text = token.Value;
-            int colon = text.IndexOf(':', StringComparison.Ordinal);
-            int comma = text.IndexOf(',', StringComparison.Ordinal);
-            if (colon > 0 && comma > colon
-                && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) && frame >= 1
-                && float.TryParse(text.AsSpan(colon + 1, comma - colon - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x >= 0f
-                && float.TryParse(text.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && y >= 0f)
-            {
-                clicks.Add(new ScriptedClick(frame, new System.Numerics.Vector2(x, y)));
-            }
-            else
-            {
-                result.AddError($"--click expects FRAME:X,Y with a frame from 1 and pixels from 0 (for example 120:640,360), got '{text}'");
-            }
-        }
-
-        return [.. clicks];
     }
 
     private static float? ParseFixedFrameTime(ArgumentResult result)
