@@ -33,14 +33,26 @@ public sealed class EnemySpawner : Behaviour
 
     protected override void OnFirstFrame()
     {
-        // Without what it needs the spawner would fail twice a second; say so once and stay idle instead.
-        string? missing = _enemyTemplate is null ? "_enemyTemplate"
-            : _spawnPoint is null ? "_spawnPoint"
-            : _road is null ? "_road"
-            : null;
-        if (missing is not null)
+        // Without what it needs the spawner would fail at every tick; say so once and stay idle instead.
+        var missing = new List<string>(3);
+        if (_enemyTemplate is null)
         {
-            World.Log.Warning($"EnemySpawner on '{PathOf(SceneObject)}' spawns nothing: {missing} is not set", this);
+            missing.Add("_enemyTemplate");
+        }
+
+        if (_spawnPoint is null)
+        {
+            missing.Add("_spawnPoint");
+        }
+
+        if (_road is null)
+        {
+            missing.Add("_road");
+        }
+
+        if (missing.Count > 0)
+        {
+            World.Log.Warning($"EnemySpawner on '{PathOf(SceneObject)}' spawns nothing: {string.Join(", ", missing)} not set", this);
             return;
         }
 

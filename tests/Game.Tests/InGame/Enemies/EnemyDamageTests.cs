@@ -241,7 +241,7 @@ public sealed class EnemyDamageTests
         guard.GetBehaviour<Attackable>()!.Die(killer);
 
         Assert.False(chaseVolume.SceneObject.IsActiveSelf);
-        Assert.False(guard.AnimatorIsWalking());
+        Assert.False(EnemyStage.IsWalking(guard));
         Assert.True(Vector3.Dot(guard.Transform.Forward, Vector3.UnitX) > 0.999f, $"forward {guard.Transform.Forward}");
         Assert.NotNull(player);
     }

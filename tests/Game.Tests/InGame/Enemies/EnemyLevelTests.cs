@@ -3,8 +3,11 @@ using R3;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
+using Vexo.Engine.Physics;
+using Vexo.Engine.Splines;
 using Vexo.Engine.Tweening;
 using Vexo.Game.InGame.Combat;
+using Vexo.Game.InGame.Economy;
 using Vexo.Game.InGame.Enemies;
 using Vexo.Game.InGame.Scene;
 
@@ -74,7 +77,7 @@ public sealed class EnemyLevelTests
     {
         var host = IngameLevel.Load();
         var census = new Census();
-        var road = host.World.FindFirst<Vexo.Engine.Splines.RoadSpline>()!;
+        var road = host.World.FindFirst<RoadSpline>()!;
         var defendedEnd = road.PositionAtDistance(0f, out _);
         float closest = float.MaxValue;
 
@@ -137,6 +140,37 @@ public sealed class EnemyLevelTests
     }
 
     [Fact]
+    public void No_guard_can_see_a_player_on_a_purchase_zone_or_a_walker_on_the_road()
+    {
+        var host = IngameLevel.Load();
+        host.Step(2);
+        var guards = new List<EnemyVM>();
+        host.World.FindAll(guards);
+        guards.RemoveAll(IsWalker);
+        var zones = new List<PurchaseArea>();
+        host.World.FindAll(zones);
+        var road = host.World.FindFirst<RoadSpline>()!;
+        Assert.Equal(2, guards.Count);
+        Assert.NotEmpty(zones);
+
+        foreach (var guard in guards)
+        {
+            var volume = EnemyStage.Field<PlayerDetector>(guard, "_chaseCollision").SceneObject.GetBehaviour<SphereCollider>()!;
+            var at = Flat(guard.Transform.Position);
+
+            // The player's capsule (0.4) anywhere on a zone's 2 x 2 tile stays outside the chase volume.
+            foreach (var zone in zones)
+            {
+                float gap = Vector3.Distance(at, Flat(zone.Transform.Position)) - MathF.Sqrt(2f) - 0.4f;
+                Assert.True(gap > volume.Radius, $"{guard.SceneObject.Name} would chase a player on the zone at {zone.Transform.Position}");
+            }
+
+            float toRoad = Vector3.Distance(at, Flat(road.ClosestPosition(guard.Transform.Position, out _)));
+            Assert.True(toRoad > 3f, $"{guard.SceneObject.Name} stands {toRoad} from the road");
+        }
+    }
+
+    [Fact]
     public void Over_2_minutes_of_fighting_the_live_objects_tweens_and_timers_stay_bounded()
     {
         var host = IngameLevel.Load();
@@ -177,6 +211,8 @@ public sealed class EnemyLevelTests
         Assert.True(secondHalf.Tweens <= firstHalf.Tweens + 5, $"peak tweens {firstHalf.Tweens}, then {secondHalf.Tweens}");
         Assert.True(secondHalf.Timers <= firstHalf.Timers + 2, $"peak timers {firstHalf.Timers}, then {secondHalf.Timers}");
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static int CountWalkers(World world)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using R3;
-using Vexo.Engine.Animation;
 using Vexo.Engine.Core;
 using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Enemies;
@@ -33,7 +32,7 @@ public sealed class EnemyMovementTests
         var position = enemy.Transform.Position;
         Assert.Equal(0f, position.Z, 4);
         Assert.Equal(20f - (10f / 60f), position.X, 2);
-        Assert.True(enemy.AnimatorIsWalking());
+        Assert.True(EnemyStage.IsWalking(enemy));
     }
 
     [Fact]
@@ -130,13 +129,13 @@ public sealed class EnemyMovementTests
         stage.Host.Step(2);
         var model = EnemyStage.ModelOf(guard);
         Assert.Equal(AIBehavior.WaitingForChaseTarget, model.Behavior.Value);
-        Assert.False(guard.AnimatorIsWalking());
+        Assert.False(EnemyStage.IsWalking(guard));
 
         player.Transform.Position = new Vector3(4f, 0f, 0f);
         stage.Host.Step(2);
         Assert.Equal(AIBehavior.Chase, model.Behavior.Value);
         Assert.Same(player.Transform, model.ChaseTarget);
-        Assert.True(guard.AnimatorIsWalking());
+        Assert.True(EnemyStage.IsWalking(guard));
 
         stage.Host.Advance(2.0);
         float gap = Vector3.Distance(guard.Transform.Position, player.Transform.Position);
@@ -167,7 +166,7 @@ public sealed class EnemyMovementTests
         stage.Host.Step(2);
         Assert.Equal(AIBehavior.WaitingForChaseTarget, model.Behavior.Value);
         Assert.Null(model.ChaseTarget);
-        Assert.False(guard.AnimatorIsWalking());
+        Assert.False(EnemyStage.IsWalking(guard));
         Assert.Equal(Quaternion.Identity, guard.Transform.Rotation);
         var stoppedAt = guard.Transform.Position;
         stage.Host.Step(10);
@@ -199,9 +198,4 @@ public sealed class EnemyMovementTests
         Assert.Null(model.ChaseTarget);
         Assert.NotNull(player);
     }
-}
-
-internal static class EnemyAssertions
-{
-    public static bool AnimatorIsWalking(this EnemyVM enemy) => enemy.GetBehaviour<AnimationController>()!.GetBool("isWalking");
 }

@@ -93,19 +93,19 @@ public sealed class EnemySpawnerTests
     }
 
     [Theory]
-    [InlineData("_enemyTemplate")]
-    [InlineData("_spawnPoint")]
-    [InlineData("_road")]
-    public void A_spawner_missing_a_part_warns_once_with_its_path_and_spawns_nothing(string missing)
+    [InlineData(false, true, true, "_enemyTemplate not set")]
+    [InlineData(true, false, true, "_spawnPoint not set")]
+    [InlineData(true, true, false, "_road not set")]
+    [InlineData(false, true, false, "_enemyTemplate, _road not set")]
+    public void A_spawner_missing_a_part_warns_once_with_its_path_and_spawns_nothing(bool template, bool spawnPoint, bool road, string said)
     {
-        AddSpawner(interval: 0.5f, road: missing != "_road", spawnPoint: missing != "_spawnPoint", enemyTemplate: missing != "_enemyTemplate");
+        AddSpawner(interval: 0.5f, road: road, spawnPoint: spawnPoint, enemyTemplate: template);
 
         _stage.Host.Advance(5.0);
 
         Assert.Empty(Enemies());
         var warning = Assert.Single(Warnings());
-        Assert.Contains("Level/Spawner", warning.Message, StringComparison.Ordinal);
-        Assert.Contains(missing, warning.Message, StringComparison.Ordinal);
+        Assert.Contains("EnemySpawner on 'Level/Spawner' spawns nothing: " + said, warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexo.Engine.Animation;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
@@ -81,6 +82,9 @@ internal sealed class EnemyStage
     public static EnemyModel ModelOf(EnemyVM enemy) => TestScene.ModelOf(enemy);
 
     public static T Field<T>(EnemyVM enemy, string field) => LevelFields.Get<T>(enemy, field);
+
+    /// <summary>The enemy animation controller's "isWalking" flag.</summary>
+    public static bool IsWalking(EnemyVM enemy) => enemy.GetBehaviour<AnimationController>()!.GetBool("isWalking");
 
     private EnemyVM Spawn(ObjectTemplate template, Vector3 position, (string Field, object? Value)[] fields)
     {
