@@ -79,7 +79,6 @@ public sealed class TurretShopVM : VM<TurretShopModel>
         var root = _turretRoot ?? Transform;
         var turret = template.Spawn(World, root.Position, Quaternion.Identity);
         turret.Transform.SetParent(root, keepWorldPlacement: true);
-        turret.Transform.Position = root.Position;
         var scale = turret.Transform.LocalScale;
         World.Tweens().Scale(turret.Transform, scale, 1f).WithEase(Ease.OutElastic).StartingFrom(Vector3.Zero);
         _currentTurret = turret.GetBehaviour<TurretVM>();
