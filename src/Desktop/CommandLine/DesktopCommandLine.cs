@@ -7,13 +7,15 @@ namespace Vexo.Desktop.CommandLine;
 
 /// <summary>
 /// The executable's command line. Exit codes: 0 done, 1 the game could not run (no window, a file could not be
-/// written), 2 bad arguments, bad level data or a damaged shipped bindings file.
+/// written), 2 bad arguments, bad level data, a damaged shipped bindings file or a bad replay file, 3 a replay
+/// that played differently from its recording.
 /// </summary>
 internal static class DesktopCommandLine
 {
     public const int Ok = 0;
     public const int Failed = 1;
     public const int BadInput = 2;
+    public const int Desync = 3;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -76,6 +78,9 @@ internal static class DesktopCommandLine
         };
         var frames = IntOption("--frames", "Run N frames, then exit", "N", 1, int.MaxValue);
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "PATH" };
+        var record = new Option<FileInfo>("--record") { Description = "Write a replay of this run (seed, frame times, input, a state check every second)", HelpName = "FILE" };
+        var replay = new Option<FileInfo>("--replay") { Description = "Play a replay back and report the first second that differs from its recording (exit code 3)", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "With --replay: play it back without a window" };
         var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
@@ -84,8 +89,26 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, bench, benchNoInstancing, benchNoShadows, traceFrame,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, record, replay, headless, bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
+        root.Validators.Add(result =>
+        {
+            bool replaying = result.GetValue(replay) is not null;
+            if (replaying && result.GetValue(record) is not null)
+            {
+                result.AddError("--record and --replay cannot be used together");
+            }
+
+            if (result.GetValue(headless) && !replaying)
+            {
+                result.AddError("--headless plays a replay: give it with --replay FILE");
+            }
+
+            if (replaying && result.GetValue(seed) is not null)
+            {
+                result.AddError("--seed cannot be used with --replay: the replay holds its own seed");
+            }
+        });
         root.SetAction(parsed =>
         {
             var options = new DesktopOptions
@@ -99,12 +122,15 @@ internal static class DesktopCommandLine
                 FixedFrameTime = parsed.GetValue(fixedDt),
                 Frames = parsed.GetValue(frames),
                 ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
+                RecordPath = parsed.GetValue(record)?.FullName,
+                ReplayPath = parsed.GetValue(replay)?.FullName,
+                Headless = parsed.GetValue(headless),
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
                 TraceFramePath = parsed.GetValue(traceFrame)?.FullName,
             };
-            return runGame is null ? GameLauncher.Run(options, error) : runGame(options);
+            return runGame is null ? GameLauncher.Run(options, output, error) : runGame(options);
         });
 
         root.Subcommands.Add(SchemaCommand.Build(output, error));

@@ -8,12 +8,13 @@ using Vexo.Engine.Input;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Rendering;
+using Vexo.Engine.Replays;
 using Vexo.Engine.Storage;
 
 namespace Vexo.Desktop.Hosting;
 
 /// <summary>Builds the world the way the headless host does, loads the level, and runs it in a window.</summary>
-internal static class GameLauncher
+internal static partial class GameLauncher
 {
 #if DEBUG
     // Debug builds stop at the first error a hook or subscriber raises; the shipped game logs it and goes on.
@@ -22,7 +23,7 @@ internal static class GameLauncher
     private const bool RethrowFrameErrors = false;
 #endif
 
-    public static int Run(DesktopOptions options, TextWriter error)
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -32,8 +33,18 @@ internal static class GameLauncher
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
         var input = new DeviceInput();
+        ReplayPlayer? player = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            if (!TryReadReplay(replayPath, error, out player))
+            {
+                return DesktopCommandLine.BadInput;
+            }
 
-        var world = World.StartFresh(new WorldOptions
+            options = WithReplayScreen(options, player.Replay);
+        }
+
+        var world = player?.StartWorld(log.Sink, ContentPaths.Resources, RethrowFrameErrors) ?? World.StartFresh(new WorldOptions
         {
             InputSource = input,
             LogSink = log.Sink,
@@ -42,21 +53,30 @@ internal static class GameLauncher
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
         });
-        try
+        if (player is null)
         {
-            world.Input.Bindings = BindingsFiles.Load(ContentPaths.InputBindings, BindingsFiles.UserPath, log);
-        }
-        catch (InputBindingsException ex)
-        {
-            error.WriteLine("error: " + ex.Message);
-            return DesktopCommandLine.BadInput;
+            try
+            {
+                world.Input.Bindings = BindingsFiles.Load(ContentPaths.InputBindings, BindingsFiles.UserPath, log);
+            }
+            catch (InputBindingsException ex)
+            {
+                error.WriteLine("error: " + ex.Message);
+                return DesktopCommandLine.BadInput;
+            }
         }
 
         // Level data is read and checked before any device or window opens, so bad data only prints its errors.
         SceneDescription? level = null;
-        if (options.BenchInstancing is null && !TryReadLevel(options.LevelPath ?? ContentPaths.DefaultLevel, error, out level))
+        string levelPath = options.LevelPath ?? (player is null ? ContentPaths.DefaultLevel : ReplayLevelPath(player.Replay));
+        if (options.BenchInstancing is null && !TryReadLevel(levelPath, error, out level))
         {
             return DesktopCommandLine.BadInput;
+        }
+
+        if (player is not null && options.Headless)
+        {
+            return PlayHeadless(world, player, level!, output, error);
         }
 
         // The audio device goes in before the scene is built: sources make their voices on the backend they find.
@@ -80,9 +100,14 @@ internal static class GameLauncher
                 world.Scenes.Load(level.Name);
             }
 
-            using var host = new RaylibHost(world, input, options, settings, settingsFile, log);
+            using var recorder = options.RecordPath is { } recordPath ? StartRecording(world, recordPath, levelPath) : null;
+            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Recorder = recorder, Player = player };
             int code = host.Run();
-            if (world.Settings.IsDirty)
+            if (player is not null)
+            {
+                code = ReportReplay(player, output, error, code);
+            }
+            else if (world.Settings.IsDirty)
             {
                 world.Settings.Save();
             }

@@ -9,6 +9,7 @@ using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Rendering;
+using Vexo.Engine.Replays;
 
 namespace Vexo.Desktop.Hosting;
 
@@ -53,6 +54,12 @@ internal sealed partial class RaylibHost : IDisposable
         _trace = options.TraceFramePath is null ? null : new FrameTrace(world);
     }
 
+    /// <summary>Where the run is recorded to, or null.</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The replay the run plays back instead of reading the devices, or null.</summary>
+    public ReplayPlayer? Player { get; init; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
 
@@ -69,12 +76,11 @@ internal sealed partial class RaylibHost : IDisposable
             UpdateFocus();
             ApplyFrameRate();
 
-            Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             float dt = _timer.Next();
             _trace?.BeginFrame();
-            if (_focused || _timer.IsFixed)
+            if (!StepGame(dt))
             {
-                _world.Step(dt);
+                break;
             }
 
             long stepped = Stopwatch.GetTimestamp();
@@ -149,6 +155,33 @@ internal sealed partial class RaylibHost : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>One frame of the game: replayed, recorded or plain; false when a replay has no frame left.</summary>
+    private bool StepGame(float dt)
+    {
+        if (Player is not null)
+        {
+            // A replay runs at the screen size and frame times it was recorded with.
+            return Player.Step();
+        }
+
+        Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        if (!_focused && !_timer.IsFixed)
+        {
+            return true;
+        }
+
+        if (Recorder is not null)
+        {
+            Recorder.Step(dt);
+        }
+        else
+        {
+            _world.Step(dt);
+        }
+
+        return true;
+    }
+
     private void ReportBench()
     {
         int measured = FrameCount - WarmUpFrames;
@@ -169,7 +202,21 @@ internal sealed partial class RaylibHost : IDisposable
 
         _focused = focused;
         _input.Enabled = focused;
-        _world.SetPaused(!focused);
+        if (Player is not null)
+        {
+            // The replay holds the pauses of the recorded run; this window's focus is no part of it.
+            return;
+        }
+
+        if (Recorder is not null)
+        {
+            Recorder.SetPaused(!focused);
+        }
+        else
+        {
+            _world.SetPaused(!focused);
+        }
+
         (_world.GetSystem<AudioSystem>().Backend as Audio.RaylibAudioBackend)?.SetSuspended(!focused);
         if (focused)
         {

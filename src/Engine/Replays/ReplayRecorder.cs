@@ -25,12 +25,15 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     private (int, int) _writtenScreen;
     private double _elapsed;
     private int _nextSecond = 1;
+    private readonly bool _ownsWriter;
     private bool _ended;
 
     /// <summary>Starts recording <paramref name="world"/>: writes the header and takes the place of its input source.</summary>
     /// <param name="level">How the host names the level, for the replaying host to find it again.</param>
-    public ReplayRecorder(World world, TextWriter writer, string level)
+    /// <param name="ownsWriter">Whether <see cref="Dispose"/> closes <paramref name="writer"/> after the end line.</param>
+    public ReplayRecorder(World world, TextWriter writer, string level, bool ownsWriter = false)
     {
+        _ownsWriter = ownsWriter;
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(writer);
         _world = world;
@@ -90,7 +93,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         Capture(snapshot);
     }
 
-    /// <summary>Writes the end line and flushes; the writer stays the caller's.</summary>
+    /// <summary>Writes the end line and flushes (and closes the writer where the recorder owns it).</summary>
     public void Dispose()
     {
         if (_ended)
@@ -104,6 +107,11 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         if (ReferenceEquals(_world.Input.Source, this))
         {
             _world.Input.Source = _source;
+        }
+
+        if (_ownsWriter)
+        {
+            _writer.Dispose();
         }
     }
 
