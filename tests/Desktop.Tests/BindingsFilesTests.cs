@@ -18,7 +18,7 @@ public sealed class BindingsFilesTests : IDisposable
     [Fact]
     public void The_shipped_file_binds_every_control_the_game_reads()
     {
-        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current;
 
         Assert.All(PlayerControls.Names, name => Assert.True(bindings.Contains(name), name));
         Assert.Empty(_log.Entries);
@@ -29,7 +29,7 @@ public sealed class BindingsFilesTests : IDisposable
     {
         File.WriteAllText(UserFile, """{ "bindings": { "Fire1": { "keys": ["Enter"] } } }""");
 
-        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current;
 
         Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
         Assert.Equal([Key.Enter], fire.PositiveKeys);
@@ -44,7 +44,7 @@ public sealed class BindingsFilesTests : IDisposable
     {
         File.WriteAllText(UserFile, """{ "bindings": { "Fire1": { "keys": ["Grave, Backslash"] } } }""");
 
-        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current;
 
         Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
         Assert.Equal([Key.Space], fire.PositiveKeys);

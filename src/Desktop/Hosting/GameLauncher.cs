@@ -53,11 +53,13 @@ internal static partial class GameLauncher
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
         });
+        BindingsFiles? bindings = null;
         if (player is null)
         {
             try
             {
-                world.Input.Bindings = BindingsFiles.Load(ContentPaths.InputBindings, BindingsFiles.UserPath, log);
+                bindings = BindingsFiles.Load(ContentPaths.InputBindings, BindingsFiles.UserPath, log);
+                world.Input.Bindings = bindings.Current;
             }
             catch (InputBindingsException ex)
             {
@@ -101,7 +103,7 @@ internal static partial class GameLauncher
             }
 
             using var recorder = options.RecordPath is { } recordPath ? StartRecording(world, recordPath, levelPath) : null;
-            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Recorder = recorder, Player = player };
+            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Recorder = recorder, Player = player, Bindings = bindings };
             int code = host.Run();
             if (player is not null)
             {

@@ -37,7 +37,8 @@ internal sealed partial class RaylibHost
         }
 
         Raylib.SetWindowMinSize(WindowLimits.MinSize, WindowLimits.MinSize * 9 / 16);
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Escape opens the pause menu; the window's close button and the menu's Quit end the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen || _settings.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();

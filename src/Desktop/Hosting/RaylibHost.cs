@@ -50,7 +50,7 @@ internal sealed partial class RaylibHost : IDisposable
         _timer = new FrameTimer(options.FixedFrameTime);
         OpenWindow();
         _renderer = new WorldRenderer(world, ContentPaths.Shaders, ContentPaths.Fonts, _stats, log) { UseInstancing = !options.BenchNoInstancing };
-        _overlay = options.BenchInstancing.HasValue;
+        _overlay = options.BenchInstancing.HasValue || settings.ShowFrameRate;
         _trace = options.TraceFramePath is null ? null : new FrameTrace(world);
     }
 
@@ -68,8 +68,9 @@ internal sealed partial class RaylibHost : IDisposable
     /// <summary>Runs until the player quits or the requested number of frames is done; returns the exit code.</summary>
     public int Run()
     {
+        CreateMenu();
         _timer.Restart();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_quitRequested)
         {
             long start = Stopwatch.GetTimestamp();
             HandleHostKeys();
@@ -78,7 +79,13 @@ internal sealed partial class RaylibHost : IDisposable
 
             float dt = _timer.Next();
             _trace?.BeginFrame();
-            if (!StepGame(dt))
+            _menu?.Step(dt);
+            if (_menu is { IsOpen: true })
+            {
+                // The game stands still under the menu; its music goes on, so a change of volume is heard.
+                Backend?.FeedMusic();
+            }
+            else if (!StepGame(dt))
             {
                 break;
             }
@@ -123,6 +130,7 @@ internal sealed partial class RaylibHost : IDisposable
             _settingsFile.Save(_settings);
         }
 
+        DisposeMenu();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -131,6 +139,11 @@ internal sealed partial class RaylibHost : IDisposable
     {
         Raylib.BeginDrawing();
         _renderer.DrawFrame();
+        if (_menu is not null)
+        {
+            _renderer.DrawInterface(_menu.World);
+        }
+
         if (!_focused && !_timer.IsFixed)
         {
             _renderer.DrawPausedBanner();

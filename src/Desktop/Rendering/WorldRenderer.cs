@@ -59,7 +59,8 @@ internal sealed partial class WorldRenderer : IDisposable
             EndCamera();
         }
 
-        DrawCanvases(scene);
+        DrawCanvases(scene, _world.Input);
+        DrawJoysticks();
         SweepCaches();
     }
 
