@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Vexo.Desktop.Hosting;
+using Vexo.Desktop.Input;
 
 namespace Vexo.Desktop.CommandLine;
 
@@ -81,6 +82,27 @@ internal static class DesktopCommandLine
         var record = new Option<FileInfo>("--record") { Description = "Write a replay of this run (seed, frame times, input, a state check every second)", HelpName = "FILE" };
         var replay = new Option<FileInfo>("--replay") { Description = "Play a replay back and report the first second that differs from its recording (exit code 3)", HelpName = "FILE" };
         var headless = new Option<bool>("--headless") { Description = "With --replay: play it back without a window" };
+        var inputScript = new Option<FileInfo>("--input-script")
+        {
+            Description = "Replay input steps from a file in place of the devices (frame, action, arguments per line)",
+            HelpName = "PATH",
+        };
+        var adNetwork = new Option<FileInfo>("--ad-network") { Description = "Settings file of the simulated ad network (default: content/ad-network.json)", HelpName = "PATH" };
+        var showAd = new Option<AdRequest[]>("--show-ad")
+        {
+            Description = "Show an ad as soon as the network serves it: banner, rectangle, interstitial or rewarded (repeatable)",
+            HelpName = "KIND",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = ParseAdRequests,
+        };
+        var click = new Option<ScriptedClick[]>("--click")
+        {
+            Description = "Click the left mouse button at pixel X,Y in frame N, for scripted runs (repeatable)",
+            HelpName = "N:X,Y",
+            Arity = ArgumentArity.OneOrMore,
+            CustomParser = ParseClicks,
+        };
         var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
@@ -89,7 +111,8 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, record, replay, headless, bench, benchNoInstancing, benchNoShadows, traceFrame,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, record, replay, headless, inputScript, adNetwork, showAd, click,
+            bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
         root.Validators.Add(result =>
         {
@@ -125,6 +148,10 @@ internal static class DesktopCommandLine
                 RecordPath = parsed.GetValue(record)?.FullName,
                 ReplayPath = parsed.GetValue(replay)?.FullName,
                 Headless = parsed.GetValue(headless),
+                InputScriptPath = parsed.GetValue(inputScript)?.FullName,
+                AdNetworkPath = parsed.GetValue(adNetwork)?.FullName,
+                ShowAds = parsed.GetValue(showAd) ?? [],
+                Clicks = parsed.GetValue(click) ?? [],
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
@@ -162,6 +189,48 @@ internal static class DesktopCommandLine
                 return value;
             },
         };
+
+    private static AdRequest[] ParseAdRequests(ArgumentResult result)
+    {
+        var requests = new List<AdRequest>();
+        foreach (var token in result.Tokens)
+        {
+            if (Enum.TryParse<AdRequest>(token.Value, ignoreCase: true, out var request) && Enum.IsDefined(request))
+            {
+                requests.Add(request);
+            }
+            else
+            {
+                result.AddError($"--show-ad expects banner, rectangle, interstitial or rewarded, got '{token.Value}'");
+            }
+        }
+
+        return [.. requests];
+    }
+
+    private static ScriptedClick[] ParseClicks(ArgumentResult result)
+    {
+        var clicks = new List<ScriptedClick>();
+        foreach (var token in result.Tokens)
+        {
+            var text = token.Value;
+            int colon = text.IndexOf(':', StringComparison.Ordinal);
+            int comma = text.IndexOf(',', StringComparison.Ordinal);
+            if (colon > 0 && comma > colon
+                && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) && frame >= 1
+                && float.TryParse(text.AsSpan(colon + 1, comma - colon - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x >= 0f
+                && float.TryParse(text.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && y >= 0f)
+            {
+                clicks.Add(new ScriptedClick(frame, new System.Numerics.Vector2(x, y)));
+            }
+            else
+            {
+                result.AddError($"--click expects FRAME:X,Y with a frame from 1 and pixels from 0 (for example 120:640,360), got '{text}'");
+            }
+        }
+
+        return [.. clicks];
+    }
 
     private static float? ParseFixedFrameTime(ArgumentResult result)
     {

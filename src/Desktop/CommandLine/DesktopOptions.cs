@@ -1,3 +1,6 @@
+using Vexo.Desktop.Hosting;
+using Vexo.Desktop.Input;
+
 namespace Vexo.Desktop.CommandLine;
 
 /// <summary>What one run of the game was asked for on the command line. Null means "not given".</summary>
@@ -31,6 +34,18 @@ internal sealed record DesktopOptions
 
     /// <summary>With <see cref="ReplayPath"/>: plays it without a window, as fast as it goes.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>A file of input steps replayed in place of the devices (see <see cref="Input.InputScript"/>).</summary>
+    public string? InputScriptPath { get; init; }
+
+    /// <summary>The simulated ad network's settings file; null uses content/ad-network.json.</summary>
+    public string? AdNetworkPath { get; init; }
+
+    /// <summary>Ads to show as soon as the network can serve them, in order.</summary>
+    public IReadOnlyList<AdRequest> ShowAds { get; init; } = [];
+
+    /// <summary>Clicks of the primary pointer at given frames, for scripted runs.</summary>
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 
     /// <summary>Hidden: replaces the level with many copies of one mesh and reports draw calls and frame time.</summary>
     public int? BenchInstancing { get; init; }

@@ -61,10 +61,9 @@ internal static partial class GameLauncher
         return new ReplayRecorder(world, writer, RecordedLevelName(levelPath), ownsWriter: true);
     }
 
-    private static int PlayHeadless(World world, ReplayPlayer player, SceneDescription level, TextWriter output, TextWriter error)
+    private static int PlayHeadless(World world, ReplayPlayer player, SceneDescription level, DesktopOptions options, TextWriter output, TextWriter error)
     {
-        world.Scenes.Register(level.Name, level.Build);
-        world.Scenes.Load(level.Name);
+        using var ads = StartLevel(world, level, options, error);
         try
         {
             player.RunToEnd();

@@ -1,6 +1,7 @@
 using Vexo.Desktop.Audio;
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Input;
+using Vexo.Desktop.Services;
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
@@ -23,6 +24,13 @@ internal static partial class GameLauncher
     private const bool RethrowFrameErrors = false;
 #endif
 
+#if DEBUG
+    // Touch reads take the mouse in debug builds, as on a developer's desk.
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
@@ -32,7 +40,13 @@ internal static partial class GameLauncher
         var log = new EngineLog(new ConsoleLogSink());
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
-        var input = new DeviceInput();
+        var input = new DeviceInput { ScriptedClicks = options.Clicks };
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath && !TryReadScript(scriptPath, error, out script))
+        {
+            return DesktopCommandLine.BadInput;
+        }
+
         ReplayPlayer? player = null;
         if (options.ReplayPath is { } replayPath)
         {
@@ -46,12 +60,13 @@ internal static partial class GameLauncher
 
         var world = player?.StartWorld(log.Sink, ContentPaths.Resources, RethrowFrameErrors) ?? World.StartFresh(new WorldOptions
         {
-            InputSource = input,
+            InputSource = (IInputSource?)script ?? input,
             LogSink = log.Sink,
             Seed = options.Seed ?? Random.Shared.Next(),
             ResourcesRoot = ContentPaths.Resources,
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
+            IsDevelopmentBuild = DevelopmentBuild,
         });
         BindingsFiles? bindings = null;
         if (player is null)
@@ -78,7 +93,7 @@ internal static partial class GameLauncher
 
         if (player is not null && options.Headless)
         {
-            return PlayHeadless(world, player, level!, output, error);
+            return PlayHeadless(world, player, level!, options, output, error);
         }
 
         // The audio device goes in before the scene is built: sources make their voices on the backend they find.
@@ -90,6 +105,7 @@ internal static partial class GameLauncher
             device.SetVolumes(options.Mute ? 0f : settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         }
 
+        AdHost? ads = null;
         try
         {
             if (level is null)
@@ -98,13 +114,17 @@ internal static partial class GameLauncher
             }
             else
             {
-                world.Scenes.Register(level.Name, level.Build);
-                world.Scenes.Load(level.Name);
+                ads = StartLevel(world, level, options, error);
             }
 
             using var recorder = options.RecordPath is { } recordPath ? StartRecording(world, recordPath, levelPath) : null;
-            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Recorder = recorder, Player = player, Bindings = bindings };
+            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Script = script, Recorder = recorder, Player = player, Bindings = bindings };
             int code = host.Run();
+            if (script is not null)
+            {
+                Console.WriteLine($"script: {host.FrameCount} frames, {world.Scenes.LoadCount} scene loads, {GameSounds.EffectsPlayed} effects played (last: {GameSounds.LastEffect ?? "none"})");
+            }
+
             if (player is not null)
             {
                 code = ReportReplay(player, output, error, code);
@@ -129,8 +149,39 @@ internal static partial class GameLauncher
         }
         finally
         {
+            ads?.Dispose();
             RaylibAudioBackend.Close(audio);
         }
+    }
+
+    /// <summary>The level and the services around it, the same in the window and in a headless replay.</summary>
+    private static AdHost StartLevel(World world, SceneDescription level, DesktopOptions options, TextWriter error)
+    {
+        world.Scenes.Register(level.Name, level.Build);
+        world.Scenes.Load(level.Name);
+        var ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
+        DesktopServices.Install(world, error, ads.Service);
+        return ads;
+    }
+
+    private static bool TryReadScript(string path, TextWriter error, out InputScript? script)
+    {
+        script = null;
+        try
+        {
+            script = InputScript.Load(path, Console.Out);
+            return true;
+        }
+        catch (FormatException ex)
+        {
+            error.WriteLine("error: " + ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {path}: the input script could not be read ({ex.Message})");
+        }
+
+        return false;
     }
 
     /// <summary>Errors the frames caught are never lost, whatever the game did with its log.</summary>

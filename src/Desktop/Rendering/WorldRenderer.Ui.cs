@@ -17,14 +17,21 @@ internal sealed partial class WorldRenderer
     private readonly List<OnScreenJoystick> _joysticks = [];
 
     /// <summary>Another world's interface over this frame (the pause menu lives in a world of its own).</summary>
-    public void DrawInterface(Vexo.Engine.Core.World world) => DrawCanvases(world.GetSystem<RenderScene>(), world.Input);
+    public void DrawInterface(Vexo.Engine.Core.World world) => DrawCanvases(world.GetSystem<RenderScene>(), world.Input, withSticks: false);
 
-    private void DrawCanvases(RenderScene scene, InputState input)
+    private void DrawCanvases(RenderScene scene, InputState input, bool withSticks)
     {
         var canvases = scene.GetCanvasesInDrawOrder();
+        bool sticksDrawn = !withSticks;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
+            if (!sticksDrawn && canvas.SortingOrder >= Canvas.CoverSortingOrder)
+            {
+                DrawJoysticks();
+                sticksDrawn = true;
+            }
+
             bool world = canvas.RenderMode == CanvasRenderMode.WorldSpace;
             if (world && !InFrontOfCamera(canvas))
             {
@@ -57,9 +64,14 @@ internal sealed partial class WorldRenderer
                 }
             }
         }
+
+        if (!sticksDrawn)
+        {
+            DrawJoysticks();
+        }
     }
 
-    /// <summary>On-screen sticks: a translucent base with a rim, and the knob where the drag holds it.</summary>
+    /// <summary>On-screen sticks, over the game's interface and under a cover: a translucent base with a rim, and the knob where the drag holds it.</summary>
     private void DrawJoysticks()
     {
         // The search returns active, enabled sticks only and allocates nothing, so it runs every frame.

@@ -59,8 +59,7 @@ internal sealed partial class WorldRenderer : IDisposable
             EndCamera();
         }
 
-        DrawCanvases(scene, _world.Input);
-        DrawJoysticks();
+        DrawCanvases(scene, _world.Input, withSticks: true);
         SweepCaches();
     }
 

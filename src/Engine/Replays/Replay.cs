@@ -11,6 +11,7 @@ namespace Vexo.Engine.Replays;
 /// vexo-replay 1
 /// seed 1234
 /// level levels/Ingame.scene.json
+/// development                   (the recording ran as a development build)
 /// setting coins 40              (the stored settings at the start, one a line)
 /// screen 1280 720               (before a frame: the screen size from then on)
 /// bindings {"bindings": {...}}  (before a frame: the binding table from then on)
@@ -30,6 +31,9 @@ public sealed class Replay
 
     /// <summary>The level as the recording host named it (a path inside the content folder, or a full path).</summary>
     public required string Level { get; init; }
+
+    /// <summary>The recording ran as a development build (see <see cref="Core.World.IsDevelopmentBuild"/>).</summary>
+    public bool IsDevelopmentBuild { get; init; }
 
     public IReadOnlyDictionary<string, int> Settings { get; init; } = new Dictionary<string, int>();
 
@@ -68,6 +72,7 @@ public sealed class Replay
         private int? _seed;
         private string? _level;
         private bool _sawMagic;
+        private bool _development;
         private int? _end;
         private int _endLine;
         private ReplayHostEvents _events;
@@ -112,6 +117,7 @@ public sealed class Replay
             {
                 Seed = _seed ?? throw Error(0, "no seed line"),
                 Level = _level ?? throw Error(0, "no level line"),
+                IsDevelopmentBuild = _development,
                 Settings = _settings,
                 Frames = _frames,
                 IsComplete = _end.HasValue,
@@ -139,6 +145,9 @@ public sealed class Replay
                     break;
                 case "level" when rest.Length > 0:
                     _level = rest;
+                    break;
+                case "development" when rest.Length == 0:
+                    _development = true;
                     break;
                 case "setting":
                     var (key, value, valueColumn) = Split(rest, restColumn);
@@ -176,7 +185,7 @@ public sealed class Replay
                     _endLine = _line;
                     break;
                 default:
-                    throw Error(1, $"unknown line \"{word}\" (expected seed, level, setting, screen, bindings, pause, resume, restart, f, check or end)");
+                    throw Error(1, $"unknown line \"{word}\" (expected seed, level, development, setting, screen, bindings, pause, resume, restart, f, check or end)");
             }
         }
 

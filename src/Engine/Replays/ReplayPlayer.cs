@@ -59,6 +59,7 @@ public sealed class ReplayPlayer : IInputSource
             ResourcesRoot = resourcesRoot,
             Settings = settings,
             RethrowErrors = rethrowErrors,
+            IsDevelopmentBuild = _replay.IsDevelopmentBuild,
         });
         if (_replay.Frames.Count > 0)
         {

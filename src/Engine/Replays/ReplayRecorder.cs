@@ -44,6 +44,12 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         writer.WriteLine($"{Replay.Magic} {Replay.Version}");
         writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {world.Random.Seed}"));
         writer.WriteLine("level " + level);
+        if (world.IsDevelopmentBuild)
+        {
+            // A development build reads the mouse as a touch: the replay must too.
+            writer.WriteLine("development");
+        }
+
         var keys = new List<string>(world.Settings.Values.Keys);
         keys.Sort(StringComparer.Ordinal);
         foreach (string key in keys)
