@@ -96,7 +96,9 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(_host.Bindings!.Current.TryGet("Fire1", out var binding));
         Assert.Equal([Key.F], binding.PositiveKeys);
         var saved = InputBindings.Load(Path.Combine(_dir, "input.json"));
-        Assert.Equal(["Fire1"], saved.All.Select(b => b.Name));
+        Assert.True(saved.TryGet("Fire1", out var savedFire));
+        Assert.Equal([Key.F], savedFire.PositiveKeys);
+        Assert.Equal(_host.Bindings.Shipped.All.Count, saved.All.Count);
     }
 
     [Fact]

@@ -61,25 +61,22 @@ internal sealed class BindingsFiles
     }
 
     /// <summary>
-    /// Makes <paramref name="table"/> the player's bindings and writes the controls that differ from the shipped
-    /// table to the player's file, atomically (a damaged file is kept aside first). A table equal to the shipped
-    /// one removes the file, so later versions' defaults reach the player. Failures are logged; the table is used
-    /// either way.
+    /// Makes <paramref name="table"/> the player's bindings and writes it whole to the player's file (a file that
+    /// leaves a control out is warned about), atomically, a damaged file kept aside first. A table equal to the
+    /// shipped one removes the file, so later versions' defaults reach the player. Failures are logged; the table
+    /// is used either way.
     /// </summary>
     public void Save(InputBindings table, EngineLog log)
     {
         ArgumentNullException.ThrowIfNull(table);
         Current = table;
-        var changed = new List<InputBinding>();
+        bool changed = table.All.Count != Shipped.All.Count;
         foreach (var binding in table.All)
         {
-            if (!Shipped.TryGet(binding.Name, out var shipped) || !SameControls(binding, shipped))
-            {
-                changed.Add(binding);
-            }
+            changed |= !Shipped.TryGet(binding.Name, out var shipped) || !SameControls(binding, shipped);
         }
 
-        if (changed.Count == 0 && !_userFileDamaged)
+        if (!changed && !_userFileDamaged)
         {
             try
             {
@@ -93,7 +90,7 @@ internal sealed class BindingsFiles
             return;
         }
 
-        SettingsFileWriter.Write(UserFile, new InputBindings(changed).ToJson() + Environment.NewLine, ref _userFileDamaged, log);
+        SettingsFileWriter.Write(UserFile, table.ToJson() + Environment.NewLine, ref _userFileDamaged, log);
     }
 
     public static bool SameControls(InputBinding a, InputBinding b) =>
