@@ -13,13 +13,13 @@ public sealed class PauseMenuTests : IDisposable
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content", "input.json");
     private readonly string _dir = Directory.CreateTempSubdirectory("vexo-menu-").FullName;
     private readonly ScriptedInput _input = new();
-    private readonly FakeHost _host;
+    private readonly MenuTestHost _host;
     private readonly PauseMenu _menu;
 
     public PauseMenuTests()
     {
         Screen.SetSize(1280, 720);
-        _host = new FakeHost(BindingsFiles.Load(Shipped, Path.Combine(_dir, "input.json"), new EngineLog(new MemoryLogSink())));
+        _host = new MenuTestHost(BindingsFiles.Load(Shipped, Path.Combine(_dir, "input.json"), new EngineLog(new MemoryLogSink())));
         _menu = new PauseMenu(_input, _host, new MemoryLogSink());
         Step();
     }
@@ -148,27 +148,4 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     private void Step() => _menu.Step(1f / 60f);
-
-    private sealed class FakeHost(BindingsFiles bindings) : IPauseMenuHost
-    {
-        public UserSettings Settings { get; private set; } = new();
-
-        public BindingsFiles? Bindings { get; } = bindings;
-
-        public int Feedbacks { get; private set; }
-
-        public bool QuitRequested { get; private set; }
-
-        public void ApplySettings(UserSettings settings) => Settings = settings;
-
-        public void ApplyBindings(InputBindings table) => Bindings!.Save(table, new EngineLog(new MemoryLogSink()));
-
-        public void Restart()
-        {
-        }
-
-        public void Quit() => QuitRequested = true;
-
-        public void PlayFeedback() => Feedbacks++;
-    }
 }

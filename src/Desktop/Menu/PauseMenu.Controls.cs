@@ -26,6 +26,10 @@ internal sealed partial class PauseMenu
         new("Aim", PlayerControls.Aim, Side.Positive, Keys: true, Mouse: true, Pad: true),
         new("Camera left", PlayerControls.CameraLeft, Side.Positive, Keys: true, Mouse: true, Pad: true),
         new("Camera right", PlayerControls.CameraRight, Side.Positive, Keys: true, Mouse: true, Pad: true),
+
+        // The aim stick stays the pad's: a key or button on it would end aiming when let go (see content/input.json).
+        new("Aim sideways", PlayerControls.AimHorizontal, Side.Positive, Keys: false, Mouse: false, Pad: false),
+        new("Aim ahead", PlayerControls.AimVertical, Side.Positive, Keys: false, Mouse: false, Pad: false),
     ];
 
     private readonly List<(ControlRow Row, Device Device, MenuItem Item)> _cells = [];
@@ -59,12 +63,12 @@ internal sealed partial class PauseMenu
         for (int r = 0; r < Rows.Length; r++)
         {
             var row = Rows[r];
-            float y = 186f - (r * 40f);
-            CreateText(page.Root.Transform, row.Label, new Vector2(-300f, y), new Vector2(200f, 34f), 18f, TextAlignment.MiddleLeft);
+            float y = 186f - (r * 36f);
+            CreateText(page.Root.Transform, row.Label, new Vector2(-300f, y), new Vector2(200f, 32f), 18f, TextAlignment.MiddleLeft);
             for (int c = 0; c < Columns; c++)
             {
                 var device = (Device)c;
-                var item = CreateItem(page.Root.Transform, string.Empty, new Vector2(0.5f, 0.5f), new Vector2(CellX(c), y), new Vector2(170f, 34f), 16f, () => BeginCapture(row, device));
+                var item = CreateItem(page.Root.Transform, string.Empty, new Vector2(0.5f, 0.5f), new Vector2(CellX(c), y), new Vector2(170f, 32f), 16f, () => BeginCapture(row, device));
                 item.Enabled = device switch { Device.Keyboard => row.Keys, Device.Mouse => row.Mouse, _ => row.Pad };
                 page.Items.Add(item);
                 _cells.Add((row, device, item));
