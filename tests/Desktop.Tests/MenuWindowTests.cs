@@ -1,12 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using R3;
-using Vexo.Desktop.Hosting;
 using Vexo.Desktop.Input;
 using Vexo.Desktop.Menu;
-using Vexo.Engine.Core;
 using Vexo.Engine.Input;
-using Vexo.Engine.Levels;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Rendering;
 using Vexo.Engine.Replays;
@@ -87,11 +84,7 @@ public sealed class MenuWindowTests : IDisposable
     // The recorded run played headless in this process on the shipped level: the shots its input fired.
     private static int CountShots(Replay replay)
     {
-        var player = new ReplayPlayer(replay);
-        var world = player.StartWorld(new MemoryLogSink(), Path.Combine(AppContext.BaseDirectory, "content", "Resources"), rethrowErrors: true);
-        var level = LevelLoader.LoadSceneFile(Path.Combine(AppContext.BaseDirectory, "content", replay.Level), GameTypes.Level);
-        world.Scenes.Register(level.Name, level.Build);
-        world.Scenes.Load(level.Name);
+        var (player, world) = ShippedLevelReplay.Start(replay);
         player.Step();
         int shots = 0;
         using var counting = world.FindFirst<WeaponVM>()!.OnFire.Subscribe(_ => shots++);
@@ -114,7 +107,7 @@ public sealed class MenuWindowTests : IDisposable
         private MenuLayout()
         {
             Screen.SetSize(1280, 720);
-            var files = BindingsFiles.Load(Path.Combine(AppContext.BaseDirectory, "content", "input.json"), Path.Combine(Path.GetTempPath(), "no-such-folder", "input.json"), new EngineLog(new MemoryLogSink()));
+            var files = BindingsFiles.Load(ShippedLevelReplay.Content("input.json"), Path.Combine(Path.GetTempPath(), "no-such-folder", "input.json"), new EngineLog(new MemoryLogSink()));
             _menu = new PauseMenu(_input, new MenuTestHost(files), new MemoryLogSink());
             Step();
             _input.Tap(Key.Escape);
