@@ -4,7 +4,7 @@ namespace Vexo.Desktop.Tests;
 public sealed class AdWindowTests : IDisposable
 {
     // Close button: 168 x 52 at 24 px from the top right corner of a 1280 x 720 window.
-    private const string CloseAt = "1172,50";
+    private const string CloseAt = "1172 50";
 
     private readonly GameProcess _game = new();
     private readonly string _network;
@@ -53,8 +53,10 @@ public sealed class AdWindowTests : IDisposable
         var closed = Path.Combine(_game.Folder, "closed.png");
 
         // Shown from about frame 20; its close button appears a second later.
-        var up = Run(60, shown, "--show-ad", "interstitial", "--click", "40:" + CloseAt);
-        var down = Run(150, closed, "--show-ad", "interstitial", "--click", "40:" + CloseAt, "--click", "110:" + CloseAt);
+        var early = Script("early", "40 click " + CloseAt);
+        var late = Script("late", "40 click " + CloseAt, "110 click " + CloseAt);
+        var up = Run(60, shown, "--show-ad", "interstitial", "--input-script", early);
+        var down = Run(150, closed, "--show-ad", "interstitial", "--input-script", late);
 
         Assert.True(up.ExitCode == 0, $"exit {up.ExitCode}\n{up.Output}\n{up.Error}");
         Assert.True(down.ExitCode == 0, $"exit {down.ExitCode}\n{down.Output}\n{down.Error}");
@@ -93,6 +95,13 @@ public sealed class AdWindowTests : IDisposable
         Assert.True(barEnd.R > 230 && barEnd.G > 180 && barEnd.B < 90, $"progress bar end is {barEnd}, expected gold: the video played to its end");
         var close = shot[1096, 30];
         Assert.True(close.R < 60 && close.B < 70, $"close button is {close}, expected its dark face");
+    }
+
+    private string Script(string name, params string[] steps)
+    {
+        var path = Path.Combine(_game.Folder, name + ".script");
+        File.WriteAllLines(path, steps);
+        return path;
     }
 
     private (int ExitCode, string Output, string Error) Run(int frames, string screenshot, params string[] more) =>

@@ -1,6 +1,5 @@
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Hosting;
-using Vexo.Desktop.Input;
 
 namespace Vexo.Desktop.Tests;
 
@@ -18,9 +17,6 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt", "fast")]
     [InlineData("--level")]
     [InlineData("--show-ad", "popup")]
-    [InlineData("--click", "12:40")]
-    [InlineData("--click", "0:10,10")]
-    [InlineData("--click", "5:-1,10")]
     public void Bad_arguments_give_a_short_error_and_exit_code_2(params string[] args)
     {
         var output = new StringWriter();
@@ -44,7 +40,7 @@ public sealed class CommandLineTests
         int code = DesktopCommandLine.Run(["--help"], output, TextWriter.Null);
 
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--screenshot", "--ad-network", "--show-ad", "--click" })
+        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--screenshot", "--ad-network", "--show-ad", "--input-script" })
         {
             Assert.Contains(name, output.ToString(), StringComparison.Ordinal);
         }
@@ -58,7 +54,7 @@ public sealed class CommandLineTests
         var options = DesktopCommandLine.TryParse(
             [
                 "--level", "a/b.scene.json", "--width", "800", "--height", "600", "--fullscreen", "--mute", "--seed", "42", "--fixed-dt", "0.02", "--frames", "120", "--screenshot", "out.png",
-                "--ad-network", "ads.json", "--show-ad", "Banner", "--show-ad", "rewarded", "--click", "30:12.5,40", "--click", "31:0,0",
+                "--ad-network", "ads.json", "--show-ad", "Banner", "--show-ad", "rewarded", "--input-script", "run.script",
             ],
             out var errors);
 
@@ -75,7 +71,7 @@ public sealed class CommandLineTests
         Assert.Equal(Path.GetFullPath("out.png"), options.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("ads.json"), options.AdNetworkPath);
         Assert.Equal([AdRequest.Banner, AdRequest.Rewarded], options.ShowAds);
-        Assert.Equal([new ScriptedClick(30, new System.Numerics.Vector2(12.5f, 40f)), new ScriptedClick(31, System.Numerics.Vector2.Zero)], options.Clicks);
+        Assert.Equal(Path.GetFullPath("run.script"), options.InputScriptPath);
     }
 
     [Fact]

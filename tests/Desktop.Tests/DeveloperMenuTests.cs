@@ -2,6 +2,8 @@ using Vexo.Desktop.Hosting;
 using Vexo.Desktop.Services;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
+using Vexo.Engine.Reactive;
+using Vexo.Game.InGame.Economy;
 using Vexo.Game.Framework.Parameters;
 using Vexo.Game.Services.Analytics;
 using Vexo.Game.Services.Audio;
@@ -116,5 +118,19 @@ public sealed class DeveloperMenuTests
         _host.Step();
         Assert.Null(VexoCreativeManager.I);
         Assert.Equal("creative overlay off", _menu.Answer);
+    }
+
+    [Fact]
+    public void Every_coin_taken_plays_the_coin_effect_also_after_a_reload()
+    {
+        int before = GameSounds.EffectsPlayed;
+        MessageBroker.Default.Publish(new AddCoinMessage(5));
+        Assert.Equal((GameSounds.Coin, before + 1), (GameSounds.LastEffect, GameSounds.EffectsPlayed));
+
+        _host.World.Scenes.Load(_host.World.Scenes.ActiveName);
+        _host.Step(2);
+        MessageBroker.Default.Publish(new AddCoinMessage(5));
+
+        Assert.Equal((GameSounds.Coin, before + 2), (GameSounds.LastEffect, GameSounds.EffectsPlayed));
     }
 }

@@ -58,10 +58,14 @@ public sealed class DeveloperMenuWindowTests : IDisposable
             Assert.True(next.G > next.R + 50 && next.G > next.B + 50, $"the Next button shows {next}, expected green");
         }
 
+        // The level behind the popup's place is whatever the level puts there (grass, the road): as before the menu.
+        using (var before = new Screenshot(Shot("before")))
         using (var reloaded = new Screenshot(Shot("reloaded")))
         {
             var middle = reloaded[640, 240];
-            Assert.True(middle.G > middle.R && middle.G > middle.B, $"after Next the middle shows {middle}, expected the level without the popup");
+            var level = before[640, 240];
+            bool asBefore = Math.Abs(middle.R - level.R) < 40 && Math.Abs(middle.G - level.G) < 40 && Math.Abs(middle.B - level.B) < 40;
+            Assert.True(asBefore, $"after Next the middle shows {middle}, expected the level without the popup ({level})");
         }
 
         Assert.Contains("scene loads", output, StringComparison.Ordinal);

@@ -41,7 +41,30 @@ public sealed class InputScriptTests : IDisposable
         Assert.True(snapshot.Keys[(int)Key.F1].WentUp);
         Assert.Equal(new System.Numerics.Vector2(100f, 50f), snapshot.PointerPosition);
         Assert.Equal(2, snapshot.PointerEvents.Count);
-        Assert.Equal([Path.GetFullPath("out.png")], script.ScreenshotsAfter(5));
-        Assert.Empty(script.ScreenshotsAfter(3));
+        Assert.Null(script.TakeScreenshotDue(3));
+        Assert.Equal(Path.GetFullPath("out.png"), script.TakeScreenshotDue(5));
+        Assert.Null(script.TakeScreenshotDue(5));
+    }
+
+    [Fact]
+    public void Frames_without_steps_allocate_nothing()
+    {
+        File.WriteAllText(_file, "2 press F1\n400 screenshot out.png\n");
+        var script = InputScript.Load(_file, null);
+        var snapshot = new InputSnapshot();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            script.Sample(snapshot);
+            script.TakeScreenshotDue(frame);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 4; frame < 300; frame++)
+        {
+            script.Sample(snapshot);
+            script.TakeScreenshotDue(frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

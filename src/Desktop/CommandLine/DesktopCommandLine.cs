@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Vexo.Desktop.Hosting;
-using Vexo.Desktop.Input;
 
 namespace Vexo.Desktop.CommandLine;
 
@@ -96,13 +95,6 @@ internal static class DesktopCommandLine
             AllowMultipleArgumentsPerToken = false,
             CustomParser = ParseAdRequests,
         };
-        var click = new Option<ScriptedClick[]>("--click")
-        {
-            Description = "Click the left mouse button at pixel X,Y in frame N, for scripted runs (repeatable)",
-            HelpName = "N:X,Y",
-            Arity = ArgumentArity.OneOrMore,
-            CustomParser = ParseClicks,
-        };
         var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
@@ -111,7 +103,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, record, replay, headless, inputScript, adNetwork, showAd, click,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, record, replay, headless, inputScript, adNetwork, showAd,
             bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
         root.Validators.Add(result =>
@@ -151,7 +143,6 @@ internal static class DesktopCommandLine
                 InputScriptPath = parsed.GetValue(inputScript)?.FullName,
                 AdNetworkPath = parsed.GetValue(adNetwork)?.FullName,
                 ShowAds = parsed.GetValue(showAd) ?? [],
-                Clicks = parsed.GetValue(click) ?? [],
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
@@ -206,30 +197,6 @@ internal static class DesktopCommandLine
         }
 
         return [.. requests];
-    }
-
-    private static ScriptedClick[] ParseClicks(ArgumentResult result)
-    {
-        var clicks = new List<ScriptedClick>();
-        foreach (var token in result.Tokens)
-        {
-            var text = token.Value;
-            int colon = text.IndexOf(':', StringComparison.Ordinal);
-            int comma = text.IndexOf(',', StringComparison.Ordinal);
-            if (colon > 0 && comma > colon
-                && int.TryParse(text.AsSpan(0, colon), NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) && frame >= 1
-                && float.TryParse(text.AsSpan(colon + 1, comma - colon - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x >= 0f
-                && float.TryParse(text.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out float y) && y >= 0f)
-            {
-                clicks.Add(new ScriptedClick(frame, new System.Numerics.Vector2(x, y)));
-            }
-            else
-            {
-                result.AddError($"--click expects FRAME:X,Y with a frame from 1 and pixels from 0 (for example 120:640,360), got '{text}'");
-            }
-        }
-
-        return [.. clicks];
     }
 
     private static float? ParseFixedFrameTime(ArgumentResult result)

@@ -1,5 +1,4 @@
 using Vexo.Desktop.Hosting;
-using Vexo.Desktop.Input;
 
 namespace Vexo.Desktop.CommandLine;
 
@@ -43,9 +42,6 @@ internal sealed record DesktopOptions
 
     /// <summary>Ads to show as soon as the network can serve them, in order.</summary>
     public IReadOnlyList<AdRequest> ShowAds { get; init; } = [];
-
-    /// <summary>Clicks of the primary pointer at given frames, for scripted runs.</summary>
-    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 
     /// <summary>Hidden: replaces the level with many copies of one mesh and reports draw calls and frame time.</summary>
     public int? BenchInstancing { get; init; }

@@ -40,7 +40,7 @@ internal static partial class GameLauncher
         var log = new EngineLog(new ConsoleLogSink());
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
-        var input = new DeviceInput { ScriptedClicks = options.Clicks };
+        var input = new DeviceInput();
         InputScript? script = null;
         if (options.InputScriptPath is { } scriptPath && !TryReadScript(scriptPath, error, out script))
         {

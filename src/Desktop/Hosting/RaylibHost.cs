@@ -162,12 +162,9 @@ internal sealed partial class RaylibHost : IDisposable
             SaveScreenshot(path);
         }
 
-        if (Script is not null)
+        while (Script?.TakeScreenshotDue(FrameCount + 1) is { } scripted)
         {
-            foreach (var scripted in Script.ScreenshotsAfter(FrameCount + 1))
-            {
-                SaveScreenshot(scripted);
-            }
+            SaveScreenshot(scripted);
         }
 
         if (_screenshotRequested)

@@ -17,18 +17,8 @@ internal sealed class DeviceInput : IInputSource
     private readonly List<Touch> _previousTouches = [];
     private readonly List<Touch> _currentTouches = [];
 
-    private IReadOnlyList<ScriptedClick> _scriptedClicks = [];
-    private int _frame;
-
     /// <summary>While false (the window is unfocused), everything reads as released.</summary>
     public bool Enabled { get; set; } = true;
-
-    /// <summary>Clicks added at given frames, as if the player had pressed and released there within the frame.</summary>
-    public IReadOnlyList<ScriptedClick> ScriptedClicks
-    {
-        get => _scriptedClicks;
-        set => _scriptedClicks = value ?? [];
-    }
 
     public void Sample(InputSnapshot snapshot)
     {
@@ -53,7 +43,6 @@ internal sealed class DeviceInput : IInputSource
     private void AddPointerEvents(InputSnapshot snapshot)
     {
         snapshot.PointerEvents.Clear();
-        _frame++;
         if (!Enabled)
         {
             // Losing focus lets go of the button; that is no click.
@@ -69,16 +58,6 @@ internal sealed class DeviceInput : IInputSource
         if (left.WentUp)
         {
             snapshot.PointerEvents.Add(new PointerEvent(PointerAction.Release, snapshot.PointerPosition));
-        }
-
-        for (int i = 0; i < _scriptedClicks.Count; i++)
-        {
-            var click = _scriptedClicks[i];
-            if (click.Frame == _frame)
-            {
-                snapshot.PointerEvents.Add(new PointerEvent(PointerAction.Press, click.Position));
-                snapshot.PointerEvents.Add(new PointerEvent(PointerAction.Release, click.Position));
-            }
         }
     }
 

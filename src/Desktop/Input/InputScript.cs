@@ -14,11 +14,14 @@ internal sealed class InputScript : IInputSource
 {
     private readonly ScriptedInput _input = new();
     private readonly List<Step> _steps;
+    private readonly List<Step> _screenshots;
     private int _next;
+    private int _nextScreenshot;
 
     private InputScript(List<Step> steps, TextWriter? trace)
     {
         _steps = steps;
+        _screenshots = steps.FindAll(static s => s.Action == "screenshot");
         Trace = trace;
     }
 
@@ -51,16 +54,18 @@ internal sealed class InputScript : IInputSource
         return new InputScript(ordered, trace);
     }
 
-    /// <summary>The screenshot paths due after frame <paramref name="frame"/> is drawn.</summary>
-    public IEnumerable<string> ScreenshotsAfter(int frame)
+    /// <summary>
+    /// The next screenshot path due once frame <paramref name="frame"/> is drawn, each given once, or null; the host
+    /// asks every frame, so this allocates nothing.
+    /// </summary>
+    public string? TakeScreenshotDue(int frame)
     {
-        foreach (var s in _steps)
+        if (_nextScreenshot < _screenshots.Count && _screenshots[_nextScreenshot].Frame <= frame)
         {
-            if (s.Frame == frame && s.Action == "screenshot")
-            {
-                yield return s.Path!;
-            }
+            return _screenshots[_nextScreenshot++].Path;
         }
+
+        return null;
     }
 
     public void Sample(InputSnapshot snapshot)

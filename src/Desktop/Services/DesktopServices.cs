@@ -41,7 +41,9 @@ internal static class DesktopServices
 
         var analytics = new AnalyticsService();
         analytics.SendGameState(VexoGameManager.I?.CurrentStageNum ?? 1, GameState.Start);
-        return CreateTools(world, analytics, ads);
+        var menu = CreateTools(world, analytics, ads);
+        analytics.AddTo(menu);
+        return menu;
     }
 
     /// <summary>The object, kept across scene loads, that plays the game's sounds and holds the developer menu.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -17,7 +16,6 @@ using Vexo.Game.Services.Audio;
 using Vexo.Game.Services.Creative;
 using Vexo.Game.Services.Popups;
 using Vexo.Game.Services.Vibration;
-using Vexo.Sdks.Analytics;
 
 namespace Vexo.Desktop.Services;
 
@@ -27,7 +25,7 @@ namespace Vexo.Desktop.Services;
 /// configuration, the parameter table, and the four kinds of ad with their answers. Its buttons are engine UI clicked through the frame like any other;
 /// each answer is shown in the panel. While open, presses on the panel do not reach the game's fire button.
 /// </summary>
-internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
+internal sealed partial class DeveloperMenu : Behaviour, IPointerCaptureArea
 {
     /// <summary>The overlay template the menu turns on, by resource path.</summary>
     public static readonly string CreativeOverlayPath = BuiltInResources.Join(GlobalResourcesPath.Templates, "CreativeOverlay");
@@ -267,117 +265,6 @@ internal sealed class DeveloperMenu : Behaviour, IPointerCaptureArea
 
         template.Spawn(World, Vector3.Zero, Quaternion.Identity);
         Show("creative overlay on: hold the left button to show the marker; R restarts");
-    }
-
-    private void SendAnalytics(Action<AnalyticsService> send)
-    {
-        if (_analytics is null)
-        {
-            Show("no analytics service");
-            return;
-        }
-
-        send(_analytics);
-        var events = AnalyticsSdk.SentEvents;
-        Show(events.Count == 0 ? "nothing was sent" : Describe(events[^1]));
-    }
-
-    private static string Describe(AnalyticsEvent e) =>
-        string.Create(CultureInfo.InvariantCulture, $"sent {e.EventId}{(e.Value is { } v ? " = " + v.ToString(CultureInfo.InvariantCulture) : string.Empty)} at {e.GameTime:0.00} s");
-
-    private IEnumerator WaitForRemoteConfig()
-    {
-        if (_analytics is null)
-        {
-            Show("no analytics service");
-            yield break;
-        }
-
-        double start = World.Clock.ElapsedSeconds;
-        Show("waiting for remote configuration...");
-        yield return _analytics.RemoteConfigsReady();
-        double waited = World.Clock.ElapsedSeconds - start;
-        Show(string.Create(CultureInfo.InvariantCulture, $"wait ended after {waited:0.00} s; SDK ready = {AnalyticsSdk.IsRemoteConfigsReady()}"));
-    }
-
-    private void ReadRemoteConfig()
-    {
-        if (_analytics is null)
-        {
-            Show("no analytics service");
-            return;
-        }
-
-        Show(RemoteWelcomeKey + " = \"" + _analytics.GetRemoteConfigValue(RemoteWelcomeKey, "(default)") + "\"");
-    }
-
-    // Without the build's ad keys the network refuses every request; say so next to the answer.
-    private static string AdNote() => GlobalMediation.SDK_KEY.Length == 0 ? "\n(this build has no ad SDK key: the network refuses every ad; see the README)" : string.Empty;
-
-    private void ToggleBanner()
-    {
-        if (_ads is null)
-        {
-            Show("no ad service");
-            return;
-        }
-
-        _bannerShown = !_bannerShown;
-        if (_bannerShown)
-        {
-            _ads.ShowBannerBottom(() => Show("banner: failed to show"));
-            _analytics?.SendShowAds(AdsType.Banner);
-        }
-        else
-        {
-            _ads.HideBannerBottom();
-        }
-
-        Show((_bannerShown ? "ShowBannerBottom: showing = " + _ads.MediationBannerAdInstance.IsShow : "HideBannerBottom") + AdNote());
-    }
-
-    private void ToggleRectangle()
-    {
-        if (_ads is null)
-        {
-            Show("no ad service");
-            return;
-        }
-
-        _rectangleShown = !_rectangleShown;
-        if (_rectangleShown)
-        {
-            _ads.ShowRectangleBanner();
-            _analytics?.SendShowAds(AdsType.Rectangle);
-        }
-        else
-        {
-            _ads.HideRectangleBanner();
-        }
-
-        Show((_rectangleShown ? "ShowRectangleBanner: showing = " + _ads.MediationRectangleBannerAdInstance.IsShow : "HideRectangleBanner") + AdNote());
-    }
-
-    private void ShowFullScreenAd(bool rewarded)
-    {
-        if (_ads is null)
-        {
-            Show("no ad service");
-            return;
-        }
-
-        string kind = rewarded ? "rewarded video" : "interstitial";
-        Show(kind + ": asked, waiting for the answer...");
-        if (rewarded)
-        {
-            _ads.ShowRewardVideoAd(() => Show(kind + ": success (reward earned)"), () => Show(kind + ": failed" + AdNote()));
-            _analytics?.SendShowAds(AdsType.Reward);
-        }
-        else
-        {
-            _ads.ShowFullScreenAd(() => Show(kind + ": success"), () => Show(kind + ": failed" + AdNote()));
-            _analytics?.SendShowInterStitialInStage(StageNumber());
-        }
     }
 
     private void ShowParameters()

@@ -2,17 +2,19 @@ using R3;
 using Vexo.Engine.Core;
 using Vexo.Engine.UI;
 using Vexo.Game.Framework.Constants;
+using Vexo.Engine.Reactive;
 using Vexo.Game.InGame.Combat;
+using Vexo.Game.InGame.Economy;
 using Vexo.Game.Services.Audio;
 
 namespace Vexo.Desktop.Services;
 
 /// <summary>
 /// The host's use of the audio service, as a shipped game would wire it: the home music from the start, and
-/// effects for the player's shots, hits, kills and clicked buttons. It hooks the weapons, attackable bodies and
-/// buttons of each loaded scene. Coins, purchases and enemy deaths of spawned enemies have their effect methods here
-/// (<see cref="PlayCoin"/>, <see cref="PlayPurchase"/>, <see cref="PlayEnemyDeath"/>) for the economy and enemy
-/// code to reach through its messages once it lands.
+/// effects for the player's shots, hits, kills, collected coins and clicked buttons. It hooks the weapons,
+/// attackable bodies and buttons of each loaded scene, and hears every coin on the message broker. Purchases and
+/// deaths of enemies spawned after a load have their effect methods here (<see cref="PlayPurchase"/>,
+/// <see cref="PlayEnemyDeath"/>) for the code that reports them.
 /// </summary>
 internal sealed class GameSounds : Behaviour
 {
@@ -57,7 +59,11 @@ internal sealed class GameSounds : Behaviour
         }
     }
 
-    protected override void OnFirstFrame() => VexoAudioManager.I?.PlayBGM(GlobalAudioPath.BGM.HOME, isLoop: true);
+    protected override void OnFirstFrame()
+    {
+        VexoAudioManager.I?.PlayBGM(GlobalAudioPath.BGM.HOME, isLoop: true);
+        MessageBroker.Default.Receive<AddCoinMessage>().Subscribe(static _ => PlayCoin()).AddTo(this);
+    }
 
     protected override void OnFrame()
     {

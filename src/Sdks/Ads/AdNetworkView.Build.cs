@@ -21,6 +21,7 @@ public sealed partial class AdNetworkView
     private static readonly Vector2 BannerSize = new(728f, 90f);
     private static readonly Vector2 RectangleSize = new(300f, 250f);
 
+    private SceneObject _bannerLayer = null!;
     private SceneObject _card = null!;
     private Image _band = null!;
     private Text _title = null!;
@@ -98,7 +99,9 @@ public sealed partial class AdNetworkView
         var scaler = root.AddBehaviour<CanvasScaler>();
         scaler.ReferenceResolution = new Vector2(1280f, 720f);
         scaler.MatchWidthOrHeight = 0.5f;
-        _root = root;
+
+        // Banners live in a layer made before the card, so a full-screen card always covers them.
+        _bannerLayer = Filling(root, "Banners");
 
         // The backdrop takes every click that misses the card's buttons, so nothing behind it is clicked.
         _card = Filling(root, "Full-screen ad");
@@ -146,7 +149,7 @@ public sealed partial class AdNetworkView
     {
         bool rectangle = ad.Format == BannerFormat.Rectangle;
         var size = rectangle ? RectangleSize : BannerSize;
-        var obj = Centered(_root, rectangle ? "Rectangle ad" : "Banner ad", Vector2.Zero, size);
+        var obj = Centered(_bannerLayer, rectangle ? "Rectangle ad" : "Banner ad", Vector2.Zero, size);
         AddImage(obj, rectangle ? CardColor : BannerColor);
         var badge = Child(obj, "Badge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(40f, 24f));
         AddImage(badge, Gold, takesClicks: false);

@@ -24,7 +24,6 @@ public sealed partial class AdNetworkView : Behaviour
     private readonly List<string> _closeCountdowns = [];
     private readonly List<string> _rewardCountdowns = [];
     private MediationSdk _sdk = null!;
-    private SceneObject _root = null!;
     private FullScreenAd? _shown;
     private IDisposable? _inputBlock;
     private int _secondsShown = -1;

@@ -124,6 +124,21 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_disposed_service_hears_no_more_configuration_and_its_timeout_is_cancelled()
+    {
+        var early = Start(delaySeconds: 0.5, config: """{ "on": true }""");
+        var routine = Run(early.RemoteConfigsReady());
+        early.Dispose();
+        var late = new AnalyticsService();
+
+        _host.Advance(3);
+
+        Assert.True(late.IsLoadRemoteConfig);
+        Assert.False(early.IsLoadRemoteConfig);
+        Assert.True(routine.IsRunning, "the disposed service's wait never times out");
+    }
+
+    [Fact]
     public void A_damaged_configuration_file_never_arrives_and_says_why_once()
     {
         var problems = new List<string>();

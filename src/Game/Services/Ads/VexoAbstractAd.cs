@@ -73,13 +73,13 @@ public abstract class VexoAbstractAd : IDisposable
         }
 
         _disposed = true;
+        DisposeAd();
         foreach (var s in _subscriptions)
         {
             s.Dispose();
         }
 
         _subscriptions.Clear();
-        DisposeAd();
     }
 
     /// <summary>Keeps an SDK subscription until the unit is disposed.</summary>

@@ -11,9 +11,9 @@ namespace Vexo.Game.Services.Analytics;
 /// The facade over the analytics SDK: creating one initialises the SDK. Sends design events with
 /// colon-separated ids ("Clear:0012", "Ads:Interstitial") and reads remote configuration with a fallback;
 /// <see cref="RemoteConfigsReady"/> waits for the configuration at most 2 seconds of game time. Failures are
-/// silent. Main thread only.
+/// silent. Disposing it ends its hold on the SDK's event and a running timeout. Main thread only.
 /// </summary>
-public sealed class AnalyticsService
+public sealed class AnalyticsService : IDisposable
 {
     public static readonly string Ads = "Ads";
     public static readonly string Reward = "Reward";
@@ -95,6 +95,13 @@ public sealed class AnalyticsService
 
         AnalyticsLog("リモートのkey:" + key + "が準備されていません");
         return defaltValue;
+    }
+
+    public void Dispose()
+    {
+        AnalyticsSdk.RemoteConfigsUpdated -= OnRemoteConfigsUpdate;
+        _timeoutDisposable?.Dispose();
+        _timeoutDisposable = null;
     }
 
     private static string GetEventName(string name) => name;

@@ -60,7 +60,7 @@ public sealed class SafeAreaBounds : Behaviour
         target.AnchorMax = Clamp(_levelAnchorMax, low, high);
     }
 
-    // Lower bound first, as the layout code this mirrors does: a bound pair that crosses gives the lower one.
+    // Not Math.Clamp: a degenerate safe area can cross the bounds, which must give an anchor, not an exception.
     private static Vector2 Clamp(Vector2 v, Vector2 lo, Vector2 hi) => new(Clamp(v.X, lo.X, hi.X), Clamp(v.Y, lo.Y, hi.Y));
 
     private static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;

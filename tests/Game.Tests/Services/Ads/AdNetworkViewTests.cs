@@ -64,25 +64,45 @@ public sealed class AdNetworkViewTests
     [InlineData(AdPosition.CenterRight, 552f, 315f)]
     public void A_shown_banner_is_drawn_as_a_strip_at_its_position_and_goes_when_hidden(AdPosition position, float left, float top)
     {
-        var host = new HeadlessHost();
-        Screen.SetSize(1280, 720);
-        using var sdk = new MediationSdk(host.World.Clock, AdRig.Reliable);
-        var view = AdNetworkView.Create(host.World, sdk);
-        sdk.SetAccountKey(AdTestSettings.SdkKey);
-        sdk.StartInitialization();
+        using var rig = new AdRig().SdkStarted();
+        var (sdk, view) = (rig.Sdk, NetworkView(rig));
         sdk.CreateBanner("strip", position);
         sdk.ShowBanner("strip");
-        host.Advance(1);
+        rig.Advance(1);
 
-        var strip = BannerObject(host, "Banner ad");
+        var strip = BannerObject(rig.Host, "Banner ad");
         Assert.True(strip.SceneObject.IsActiveInTree);
         var rect = strip.GetScreenRect();
         Assert.Equal((left, top, 728f, 90f), (rect.X, rect.Y, rect.Width, rect.Height));
 
         sdk.HideBanner("strip");
-        host.Step();
+        rig.Host.Step();
         Assert.False(strip.SceneObject.IsActiveInTree);
         Assert.False(view.IsShowingFullScreen);
+    }
+
+    [Theory]
+    [InlineData(FullScreenAdKind.Interstitial)]
+    [InlineData(FullScreenAdKind.Rewarded)]
+    public void A_full_screen_card_is_drawn_over_the_banners_shown_before_it(FullScreenAdKind kind)
+    {
+        using var rig = new AdRig().SdkStarted();
+        var (sdk, view) = (rig.Sdk, NetworkView(rig));
+        var channel = kind == FullScreenAdKind.Rewarded ? sdk.Rewarded : sdk.Interstitials;
+        channel.Load("full");
+        sdk.CreateBanner("strip", AdPosition.BottomCenter);
+        sdk.CreateRectangle("box", AdPosition.BottomCenter);
+        sdk.ShowBanner("strip");
+        sdk.ShowRectangle("box");
+        rig.Advance(1);
+        channel.Show("full");
+        rig.Host.Step();
+
+        Assert.True(view.IsShowingFullScreen);
+        var elements = view.GetBehaviour<Canvas>()!.GetElements();
+        int card = IndexOf(elements, "Full-screen ad");
+        Assert.True(card > IndexOf(elements, "Banner ad"), "the card covers the banner");
+        Assert.True(card > IndexOf(elements, "Rectangle ad"), "the card covers the rectangle");
     }
 
     [Fact]
@@ -116,9 +136,28 @@ public sealed class AdNetworkViewTests
         Assert.Equal(0, allocated);
     }
 
+    private static AdNetworkView NetworkView(AdRig rig)
+    {
+        Screen.SetSize(1280, 720);
+        return AdNetworkView.Create(rig.Host.World, rig.Sdk);
+    }
+
+    private static int IndexOf(IReadOnlyList<Graphic> elements, string objectName)
+    {
+        for (int i = 0; i < elements.Count; i++)
+        {
+            if (elements[i].SceneObject.Name == objectName)
+            {
+                return i;
+            }
+        }
+
+        throw new InvalidOperationException(objectName + " is not drawn");
+    }
+
     private static RectTransform BannerObject(HeadlessHost host, string name)
     {
-        var root = host.World.FindFirst<AdNetworkView>()!.Transform;
+        var root = host.World.FindFirst<AdNetworkView>()!.Transform.Children[0];
         for (int i = 0; i < root.Children.Count; i++)
         {
             if (root.Children[i].SceneObject.Name == name)
