@@ -40,7 +40,7 @@ public sealed class CommandLineTests
         int code = DesktopCommandLine.Run(["--help"], output, TextWriter.Null);
 
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--screenshot", "--ad-network", "--show-ad", "--input-script" })
+        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--autoplay", "--screenshot", "--ad-network", "--show-ad", "--input-script" })
         {
             Assert.Contains(name, output.ToString(), StringComparison.Ordinal);
         }
@@ -53,7 +53,7 @@ public sealed class CommandLineTests
     {
         var options = DesktopCommandLine.TryParse(
             [
-                "--level", "a/b.scene.json", "--width", "800", "--height", "600", "--fullscreen", "--mute", "--seed", "42", "--fixed-dt", "0.02", "--frames", "120", "--screenshot", "out.png",
+                "--level", "a/b.scene.json", "--width", "800", "--height", "600", "--fullscreen", "--mute", "--seed", "42", "--fixed-dt", "0.02", "--frames", "120", "--autoplay", "--screenshot", "out.png",
                 "--ad-network", "ads.json", "--show-ad", "Banner", "--show-ad", "rewarded", "--input-script", "run.script",
             ],
             out var errors);
@@ -68,6 +68,7 @@ public sealed class CommandLineTests
         Assert.Equal(42, options.Seed);
         Assert.Equal(0.02f, options.FixedFrameTime);
         Assert.Equal(120, options.Frames);
+        Assert.True(options.Autoplay);
         Assert.Equal(Path.GetFullPath("out.png"), options.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("ads.json"), options.AdNetworkPath);
         Assert.Equal([AdRequest.Banner, AdRequest.Rewarded], options.ShowAds);
@@ -86,5 +87,6 @@ public sealed class CommandLineTests
         Assert.Null(none!.FixedFrameTime);
         Assert.Null(none.Frames);
         Assert.Null(none.Width);
+        Assert.False(none.Autoplay);
     }
 }

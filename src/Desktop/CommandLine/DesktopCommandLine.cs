@@ -77,6 +77,7 @@ internal static class DesktopCommandLine
             CustomParser = ParseFixedFrameTime,
         };
         var frames = IntOption("--frames", "Run N frames, then exit", "N", 1, int.MaxValue);
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game; the keyboard keeps only the window keys (F1, F3, F11, F12, Escape)" };
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "PATH" };
         var record = new Option<FileInfo>("--record") { Description = "Write a replay of this run (seed, frame times, input, a state check every second)", HelpName = "FILE" };
         var replay = new Option<FileInfo>("--replay") { Description = "Play a replay back and report the first second that differs from its recording (exit code 3)", HelpName = "FILE" };
@@ -103,7 +104,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, record, replay, headless, inputScript, adNetwork, showAd,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, record, replay, headless, inputScript, adNetwork, showAd,
             bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
         root.Validators.Add(result =>
@@ -123,6 +124,11 @@ internal static class DesktopCommandLine
             {
                 result.AddError("--seed cannot be used with --replay: the replay holds its own seed");
             }
+
+            if (replaying && result.GetValue(autoplay))
+            {
+                result.AddError("--autoplay cannot be used with --replay: the replay holds the input of its run");
+            }
         });
         root.SetAction(parsed =>
         {
@@ -136,6 +142,7 @@ internal static class DesktopCommandLine
                 Seed = parsed.GetValue(seed),
                 FixedFrameTime = parsed.GetValue(fixedDt),
                 Frames = parsed.GetValue(frames),
+                Autoplay = parsed.GetValue(autoplay),
                 ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
                 RecordPath = parsed.GetValue(record)?.FullName,
                 ReplayPath = parsed.GetValue(replay)?.FullName,

@@ -23,6 +23,9 @@ internal sealed record DesktopOptions
     /// <summary>Frames to run before exiting; null runs until the player quits.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>The bot plays in place of the devices.</summary>
+    public bool Autoplay { get; init; }
+
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Writes a replay of the run to this file.</summary>

@@ -1,3 +1,4 @@
+using Vexo.Bot;
 using Vexo.Desktop.Audio;
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Input;
@@ -83,6 +84,9 @@ internal static partial class GameLauncher
             }
         }
 
+        // The bot fills the same input a pad would; the window's own keys (Escape, F-keys) still work.
+        var bot = options.Autoplay ? GameBot.Attach(world) : null;
+
         // Level data is read and checked before any device or window opens, so bad data only prints its errors.
         SceneDescription? level = null;
         string levelPath = options.LevelPath ?? (player is null ? ContentPaths.DefaultLevel : ReplayLevelPath(player.Replay));
@@ -123,6 +127,11 @@ internal static partial class GameLauncher
             if (script is not null)
             {
                 Console.WriteLine($"script: {host.FrameCount} frames, {world.Scenes.LoadCount} scene loads, {GameSounds.EffectsPlayed} effects played (last: {GameSounds.LastEffect ?? "none"})");
+            }
+
+            if (bot is not null)
+            {
+                Console.WriteLine("autoplay: " + bot.Describe());
             }
 
             if (player is not null)
