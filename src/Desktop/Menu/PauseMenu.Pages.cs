@@ -114,7 +114,7 @@ internal sealed partial class PauseMenu
         var rect = obj.AddBehaviour<RectTransform>();
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
-        rect.Pivot = anchor == new Vector2(0.5f, 0.5f) ? anchor : Vector2.One;
+        rect.Pivot = anchor;
         rect.AnchoredPosition = position;
         rect.SizeDelta = size;
         var background = obj.AddBehaviour<Image>();

@@ -12,7 +12,7 @@ namespace Vexo.Desktop.Menu;
 /// lives in a small world of its own, stepped every frame on its own reading of the devices, and its buttons are
 /// clicked in that world's frame like any other. While it is open the host does not step the game, which stays
 /// exactly where it was (a replay of the run does not see the menu at all). Escape or the pad's Start opens it,
-/// as does the small button in the top right corner; Escape, Backspace or the pad's east button goes back a page.
+/// as does the small button at the top of the screen; Escape, Backspace or the pad's east button goes back a page.
 /// Up and down (keys, D-pad, left stick) move between lines, Enter, Space or the pad's south button chooses, left
 /// and right move sliders and switches.
 /// </summary>
@@ -52,7 +52,8 @@ internal sealed partial class PauseMenu : IPointerCaptureArea
 
         var root = World.CreateObject("Pause menu");
         root.AddBehaviour<Canvas>().SortingOrder = 1000;
-        _pauseButton = CreateItem(root.Transform, "II", new Vector2(1f, 1f), new Vector2(-14f, -14f), new Vector2(46f, 46f), 22f, Open);
+                // Top centre: the health bar holds the left corner and the developer panel the right one.
+        _pauseButton = CreateItem(root.Transform, "II", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(46f, 46f), 22f, Open);
         _pauseButton.Background.Color = new Color(0.09f, 0.11f, 0.17f, 0.7f);
 
         _overlay = World.CreateObject("Overlay", root.Transform);
