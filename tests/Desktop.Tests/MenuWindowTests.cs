@@ -79,6 +79,15 @@ public sealed class MenuWindowTests : IDisposable
         var replayed = _game.Run(window: false, "--replay", replayFile, "--headless");
         Assert.True(replayed.ExitCode == 0, $"exit {replayed.ExitCode}\n{replayed.Output}\n{replayed.Error}");
         Assert.Contains("no desync", replayed.Output, StringComparison.Ordinal);
+
+        // A recording whose first check no longer matches is a desync at that second: exit code 3.
+        var lines = File.ReadAllLines(replayFile);
+        int check = Array.FindIndex(lines, l => l.StartsWith("check ", StringComparison.Ordinal));
+        lines[check] = lines[check][..^16] + "0000000000000000";
+        File.WriteAllLines(replayFile, lines);
+        var desynced = _game.Run(window: false, "--replay", replayFile, "--headless");
+        Assert.Equal(3, desynced.ExitCode);
+        Assert.Contains($"replay: desync at second {lines[check].Split(' ')[1]}: the recording's state hash was 0000000000000000", desynced.Error, StringComparison.Ordinal);
     }
 
     // The recorded run played headless in this process on the shipped level: the shots its input fired.

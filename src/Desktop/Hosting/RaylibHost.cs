@@ -82,6 +82,12 @@ internal sealed partial class RaylibHost : IDisposable
 
             float dt = _timer.Next();
             _trace?.BeginFrame();
+            if (Player is null)
+            {
+                // A replay runs at the screen size it was recorded with.
+                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+            }
+
             _menu?.Step(dt);
             if (_menu is { IsOpen: true })
             {
@@ -181,11 +187,10 @@ internal sealed partial class RaylibHost : IDisposable
     {
         if (Player is not null)
         {
-            // A replay runs at the screen size and frame times it was recorded with.
+            // A replay runs at the frame times it was recorded with.
             return Player.Step();
         }
 
-        Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         if (!_focused && !_timer.IsFixed)
         {
             return true;
