@@ -99,19 +99,13 @@ public sealed partial class GameBot
 
     private Intent Walk(BotActivity activity, Vector3 at, Vector3 destination, float dt, bool keepOffRoad)
     {
-        var move = Steer(at, destination);
+        // Crossing the road is fine; stopping on it is not: a place to stand is moved to the road's side.
         if (keepOffRoad)
         {
-            move += AwayFromRoad(at);
+            destination = OffRoad(destination);
         }
 
-        float length = move.Length();
-        if (length > 1f)
-        {
-            move /= length;
-        }
-
-        move = AvoidGettingStuck(at, move, dt);
+        var move = AvoidGettingStuck(at, Steer(at, destination), dt);
         return new Intent(activity, destination, move, Vector3.Zero, false);
     }
 
@@ -128,25 +122,22 @@ public sealed partial class GameBot
         return d / distance * MathF.Min(1f, distance / 1.5f);
     }
 
-    private Vector3 AwayFromRoad(Vector3 at)
+    private Vector3 OffRoad(Vector3 point)
     {
-        var push = Vector3.Zero;
         foreach (var road in Roads())
         {
-            var nearest = Flat(road.ClosestPosition(at, out var sample));
-            var away = at - nearest;
+            var nearest = Flat(road.ClosestPosition(point, out var sample));
+            var away = point - nearest;
             float distance = away.Length();
-            if (distance >= _settings.RoadClearance)
+            if (distance < _settings.RoadClearance)
             {
-                continue;
+                // On the middle line there is no "away": step off to the road's right.
+                var side = distance > 1e-3f ? away / distance : SideOf(sample);
+                point = nearest + (side * _settings.RoadClearance);
             }
-
-            // On the middle line there is no "away": step off to the road's right.
-            var side = distance > 1e-3f ? away / distance : SideOf(sample);
-            push += side * (1f - (distance / _settings.RoadClearance) + 0.25f);
         }
 
-        return push;
+        return point;
     }
 
     private static Vector3 SideOf(RoadSample sample)

@@ -22,7 +22,6 @@ public sealed class GameBotTests
     public void The_bot_fires_at_the_nearest_enemy_in_reach_and_kills_it()
     {
         var host = Level("Spawner", "Shops");
-        GameBot.Attach(host.World);
         int kills = 0;
         var enemies = new List<Attackable>();
         host.World.FindAll(enemies);
@@ -34,6 +33,7 @@ public sealed class GameBotTests
             }
         }
 
+        GameBot.Attach(host.World);
         host.Advance(25.0);
 
         Assert.True(kills >= 2, $"{kills} guards fell");
