@@ -112,6 +112,8 @@ internal static partial class GameLauncher
         AdHost? ads = null;
         try
         {
+            // The recording starts before the level is built: its header holds the stored settings the level saw.
+            using var recorder = options.RecordPath is { } recordPath ? StartRecording(world, recordPath, levelPath) : null;
             if (level is null)
             {
                 BenchScene.Register(world, options.BenchInstancing ?? 1, castShadows: !options.BenchNoShadows);
@@ -121,7 +123,6 @@ internal static partial class GameLauncher
                 ads = StartLevel(world, level, options, error);
             }
 
-            using var recorder = options.RecordPath is { } recordPath ? StartRecording(world, recordPath, levelPath) : null;
             using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Script = script, Recorder = recorder, Player = player, Bindings = bindings };
             int code = host.Run();
             if (script is not null)

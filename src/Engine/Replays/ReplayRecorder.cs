@@ -175,8 +175,14 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         {
             // One check per frame, named by the last whole second the frame passed.
             _nextSecond = (int)Math.Floor(_elapsed);
-            _writer.Write(string.Create(CultureInfo.InvariantCulture, $"check {_nextSecond} "));
-            _writer.WriteLine(WorldStateHash.Compute(_world).ToString("x16", CultureInfo.InvariantCulture));
+            // Formatted by hand into the stack: an interpolated line would allocate once a second.
+            Span<char> number = stackalloc char[20];
+            _writer.Write("check ");
+            _nextSecond.TryFormat(number, out int length, default, CultureInfo.InvariantCulture);
+            _writer.Write(number[..length]);
+            _writer.Write(' ');
+            WorldStateHash.Compute(_world).TryFormat(number, out length, "x16", CultureInfo.InvariantCulture);
+            _writer.WriteLine(number[..length]);
             _writer.Flush();
             _nextSecond++;
         }

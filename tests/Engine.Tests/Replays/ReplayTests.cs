@@ -112,6 +112,58 @@ public sealed class ReplayTests
         Assert.Equal("/nonexistent/run.replay: replay file not found", ex.Message);
     }
 
+    [Fact]
+    public void Recording_and_replaying_a_frame_allocate_nothing_once_warm()
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { Bindings = Bindings });
+        RegisterEmptyScene(host.World);
+        using var recorder = new ReplayRecorder(host.World, new StreamWriter(Stream.Null), "empty", ownsWriter: true);
+        var other = new HeadlessHost(new HeadlessHostOptions { Bindings = Bindings });
+        RegisterEmptyScene(other.World);
+        using var text = new StringWriter();
+        using (var copy = new ReplayRecorder(other.World, text, "empty"))
+        {
+            Frames(other.Input, copy, 240);
+        }
+
+        Frames(host.Input, recorder, 120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(host.Input, recorder, 120);
+        long recording = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var player = new ReplayPlayer(Replay.Parse(text.ToString(), "empty.replay"));
+        RegisterEmptyScene(player.StartWorld());
+        for (int i = 0; i < 120; i++)
+        {
+            player.Step();
+        }
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        while (player.Step())
+        {
+        }
+
+        long replaying = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((0, 0), (recording, replaying));
+    }
+
+    private static void RegisterEmptyScene(World world)
+    {
+        world.Scenes.Register("empty", static w => w.CreateObject("Still"));
+        world.Scenes.Load("empty");
+    }
+
+    // Every frame moves an axis, so every frame writes input.
+    private static void Frames(ScriptedInput input, ReplayRecorder recorder, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            input.SetAxis(GamepadAxis.LeftX, i % 2 == 0 ? 0.5f : -0.25f);
+            recorder.Step(HeadlessHost.DefaultFrameTime);
+        }
+    }
+
     // A scripted run of the test scene: taps, holds, clicks, an axis and touches, so every kind of input is written.
     private static (string Text, List<string> Reads) Record(int seed, int frames)
     {
