@@ -142,9 +142,10 @@ public sealed class ReplayPlayer : IInputSource
             return;
         }
 
-        foreach (var c in _current.Input)
+        var input = _current.Input;
+        for (int i = 0; i < input.Count; i++)
         {
-            Apply(snapshot, c);
+            Apply(snapshot, input[i]);
         }
     }
 
