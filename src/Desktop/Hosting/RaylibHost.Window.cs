@@ -54,7 +54,10 @@ internal sealed partial class RaylibHost
 
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
+            // The same switch as the menu's frame-rate readout, kept for the next start.
             _overlay = !_overlay;
+            _settings = _settings with { ShowFrameRate = _overlay };
+            _settingsChanged = true;
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12))

@@ -4,7 +4,7 @@ namespace Vexo.Desktop.Menu;
 
 /// <summary>
 /// One line of a menu page: a button with a background and a label. <see cref="Activate"/> runs on a click, on
-/// Enter or Space and on the pad's south button; <see cref="Adjust"/> (sliders and switches) takes -1 or +1 from
+/// Enter and on the pad's south button; <see cref="Adjust"/> (sliders and switches) takes -1 or +1 from
 /// the left and right keys and the pad; <see cref="SetFromPointer"/> takes where along the line a click landed (0..1).
 /// </summary>
 internal sealed class MenuItem

@@ -13,7 +13,7 @@ namespace Vexo.Desktop.Menu;
 /// clicked in that world's frame like any other. While it is open the host does not step the game, which stays
 /// exactly where it was (a replay of the run does not see the menu at all). Escape or the pad's Start opens it,
 /// as does the small button at the top of the screen; Escape, Backspace or the pad's east button goes back a page.
-/// Up and down (keys, D-pad, left stick) move between lines, Enter, Space or the pad's south button chooses, left
+/// Up and down (keys, D-pad, left stick) move between lines, Enter or the pad's south button chooses, left
 /// and right move sliders and switches.
 /// </summary>
 internal sealed partial class PauseMenu : IPointerCaptureArea
@@ -211,7 +211,8 @@ internal sealed partial class PauseMenu : IPointerCaptureArea
             }
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || Pad(input, GamepadButton.South))
+        // Not Space: it fires, and the game would see it still held as the menu closes.
+        if (input.GetKeyDown(Key.Enter) || Pad(input, GamepadButton.South))
         {
             var item = _page.Items[_focus];
             if (item.Enabled)
