@@ -1,0 +1,48 @@
+namespace Vexo.Engine.Diagnostics;
+
+/// <summary>
+/// What one world holds at one moment, read in one go (<see cref="EngineDiagnostics.Read"/>): the figures a leak
+/// shows up in. Between frames every count is of live things only; objects destroyed during a frame are counted
+/// until its removal stage.
+/// </summary>
+/// <param name="SceneObjects">Scene objects not yet removed.</param>
+/// <param name="Behaviours">Behaviours on those objects.</param>
+/// <param name="ObjectSubscriptions">Subscriptions and other resources tied to an object's lifetime, waiting for it to go.</param>
+/// <param name="Timers">Game-clock timers scheduled to fire (one-shot, periodic, throttle windows).</param>
+/// <param name="Routines">Routines running.</param>
+/// <param name="Tweens">Tweens running.</param>
+/// <param name="PhysicsBodies">Rigid bodies in the physics world.</param>
+/// <param name="Colliders">Colliders in the physics world, on bodies or static.</param>
+/// <param name="TriggerPairs">Trigger pairs overlapping after the last physics step.</param>
+/// <param name="MaterialCopies">Private material copies made and not yet destroyed.</param>
+/// <param name="GpuMeshes">Meshes the host holds on the graphics card (0 without one).</param>
+/// <param name="MeshUploads">Mesh uploads the host has made so far; it stops growing once every mesh is up.</param>
+public readonly record struct EngineCounters(
+    int SceneObjects,
+    int Behaviours,
+    int ObjectSubscriptions,
+    int Timers,
+    int Routines,
+    int Tweens,
+    int PhysicsBodies,
+    int Colliders,
+    int TriggerPairs,
+    int MaterialCopies,
+    int GpuMeshes,
+    int MeshUploads)
+{
+    /// <summary>Each count the larger of the two: the running maxima of a long run.</summary>
+    public static EngineCounters Max(in EngineCounters a, in EngineCounters b) => new(
+        Math.Max(a.SceneObjects, b.SceneObjects),
+        Math.Max(a.Behaviours, b.Behaviours),
+        Math.Max(a.ObjectSubscriptions, b.ObjectSubscriptions),
+        Math.Max(a.Timers, b.Timers),
+        Math.Max(a.Routines, b.Routines),
+        Math.Max(a.Tweens, b.Tweens),
+        Math.Max(a.PhysicsBodies, b.PhysicsBodies),
+        Math.Max(a.Colliders, b.Colliders),
+        Math.Max(a.TriggerPairs, b.TriggerPairs),
+        Math.Max(a.MaterialCopies, b.MaterialCopies),
+        Math.Max(a.GpuMeshes, b.GpuMeshes),
+        Math.Max(a.MeshUploads, b.MeshUploads));
+}
