@@ -122,7 +122,7 @@ internal static class GameLauncher
     private static bool TryReadLevel(string path, TextWriter error, out SceneDescription? level)
     {
         level = null;
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             error.WriteLine($"error: {path}: level file not found");
             return false;
