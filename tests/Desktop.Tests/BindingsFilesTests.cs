@@ -53,6 +53,42 @@ public sealed class BindingsFilesTests : IDisposable
         Assert.EndsWith("; using the game's own bindings", warning.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("a folder", ": the bindings file cannot be used (a folder stands where the file should be); using the game's own bindings")]
+    [InlineData("too big", ": the bindings file cannot be used (the file is 2.0 MB, far more than it could hold); using the game's own bindings")]
+    [InlineData("deep nesting", ":1:65: malformed JSON: The maximum configured depth of 64 has been exceeded")]
+    [InlineData("binary garbage", ":1:1: malformed JSON:")]
+    public void A_hard_players_file_is_one_located_warning_and_the_shipped_bindings_are_used(string kind, string expected)
+    {
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(UserFile);
+                break;
+            case "too big":
+                using (var stream = File.Create(UserFile))
+                {
+                    stream.SetLength(2L * 1024 * 1024);
+                }
+
+                break;
+            case "deep nesting":
+                File.WriteAllText(UserFile, new string('[', 5000) + new string(']', 5000));
+                break;
+            default:
+                File.WriteAllBytes(UserFile, [0x01, 0xFF, 0x7B, 0xC3, 0x28]);
+                break;
+        }
+
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+
+        Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
+        Assert.Equal([Key.Space], fire.PositiveKeys);
+        var warning = Assert.Single(_log.Entries).Message;
+        Assert.StartsWith(UserFile + expected, warning, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', warning);
+    }
+
     [Fact]
     public void A_damaged_shipped_file_is_refused()
     {

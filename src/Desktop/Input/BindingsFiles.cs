@@ -1,5 +1,6 @@
 using Vexo.Engine.Input;
 using Vexo.Engine.Logging;
+using Vexo.Engine.Storage;
 using Vexo.Game.InGame.Scene;
 
 namespace Vexo.Desktop.Input;
@@ -22,18 +23,20 @@ internal static class BindingsFiles
     public static InputBindings Load(string shippedPath, string userPath, EngineLog log)
     {
         var shipped = InputBindings.Load(shippedPath).Over(InputBindings.Empty, PlayerControls.Names, shippedPath, log);
-        if (!File.Exists(userPath))
-        {
-            return shipped;
-        }
-
         try
         {
-            return InputBindings.Load(userPath).Over(shipped, PlayerControls.Names, userPath, log);
+            return SettingsFileReader.Exists(userPath)
+                ? InputBindings.Load(userPath).Over(shipped, PlayerControls.Names, userPath, log)
+                : shipped;
         }
         catch (InputBindingsException ex)
         {
             log.Warning($"{ex.Message}; using the game's own bindings");
+            return shipped;
+        }
+        catch (IOException ex)
+        {
+            log.Warning($"{SettingsFileReader.Describe(userPath, ex, "the bindings file cannot be used")}; using the game's own bindings");
             return shipped;
         }
     }
