@@ -1,4 +1,5 @@
 using Vexo.Desktop.CommandLine;
+using Vexo.Desktop.Hosting;
 
 namespace Vexo.Desktop.Tests;
 
@@ -18,6 +19,7 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt", "0")]
     [InlineData("--fixed-dt", "fast")]
     [InlineData("--level")]
+    [InlineData("--show-ad", "popup")]
     public void Bad_arguments_give_a_short_error_and_exit_code_2(params string[] args)
     {
         var output = new StringWriter();
@@ -42,7 +44,7 @@ public sealed class CommandLineTests
         int code = DesktopCommandLine.Run(["--help"], output, TextWriter.Null);
 
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--screenshot" })
+        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--autoplay", "--screenshot", "--ad-network", "--show-ad", "--input-script" })
         {
             Assert.Contains(name, output.ToString(), StringComparison.Ordinal);
         }
@@ -54,7 +56,10 @@ public sealed class CommandLineTests
     public void Options_reach_the_game_as_given()
     {
         var options = DesktopCommandLine.TryParse(
-            ["--level", "a/b.scene.json", "--width", "800", "--height", "600", "--fullscreen", "--mute", "--seed", "42", "--fixed-dt", "0.02", "--frames", "120", "--screenshot", "out.png"],
+            [
+                "--level", "a/b.scene.json", "--width", "800", "--height", "600", "--fullscreen", "--mute", "--seed", "42", "--fixed-dt", "0.02", "--frames", "120", "--autoplay", "--screenshot", "out.png",
+                "--ad-network", "ads.json", "--show-ad", "Banner", "--show-ad", "rewarded", "--input-script", "run.script",
+            ],
             out var errors);
 
         Assert.Empty(errors);
@@ -67,7 +72,11 @@ public sealed class CommandLineTests
         Assert.Equal(42, options.Seed);
         Assert.Equal(0.02f, options.FixedFrameTime);
         Assert.Equal(120, options.Frames);
+        Assert.True(options.Autoplay);
         Assert.Equal(Path.GetFullPath("out.png"), options.ScreenshotPath);
+        Assert.Equal(Path.GetFullPath("ads.json"), options.AdNetworkPath);
+        Assert.Equal([AdRequest.Banner, AdRequest.Rewarded], options.ShowAds);
+        Assert.Equal(Path.GetFullPath("run.script"), options.InputScriptPath);
     }
 
     [Fact]
@@ -82,5 +91,6 @@ public sealed class CommandLineTests
         Assert.Null(none!.FixedFrameTime);
         Assert.Null(none.Frames);
         Assert.Null(none.Width);
+        Assert.False(none.Autoplay);
     }
 }

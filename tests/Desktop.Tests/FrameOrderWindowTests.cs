@@ -32,7 +32,7 @@ public sealed class FrameOrderWindowTests : IDisposable
 
         // The systems the window sets up before the level (audio) or the level brings run in their own stages.
         Assert.Equal(
-            ["UiClicks RenderScene", "Physics PhysicsSystem", "Animation AnimationSystem", "Particles RenderScene", "Audio AudioSystem"],
+            ["UiClicks RenderScene", "Physics PhysicsSystem", "Tweens TweenSystem", "Animation AnimationSystem", "Particles RenderScene", "Audio AudioSystem"],
             window.Where(static line => line.Contains(' ', StringComparison.Ordinal)));
     }
 

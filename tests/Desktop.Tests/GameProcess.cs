@@ -18,6 +18,9 @@ internal sealed class GameProcess : IDisposable
 
     public string Folder { get; }
 
+    /// <summary>Environment variables the game starts with, on top of this process's own (build settings, for one).</summary>
+    public Dictionary<string, string> Variables { get; } = [];
+
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "VexoDefense.dll");
 
     public static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "Levels");
@@ -54,6 +57,11 @@ internal sealed class GameProcess : IDisposable
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
+        }
+
+        foreach (var (name, value) in Variables)
+        {
+            start.Environment[name] = value;
         }
 
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");

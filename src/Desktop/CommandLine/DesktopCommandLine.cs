@@ -75,7 +75,22 @@ internal static class DesktopCommandLine
             CustomParser = ParseFixedFrameTime,
         };
         var frames = IntOption("--frames", "Run N frames, then exit", "N", 1, int.MaxValue);
+        var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game; the keyboard keeps only the window keys (F1, F3, F11, F12, Escape)" };
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "PATH" };
+        var inputScript = new Option<FileInfo>("--input-script")
+        {
+            Description = "Replay input steps from a file in place of the devices (frame, action, arguments per line)",
+            HelpName = "PATH",
+        };
+        var adNetwork = new Option<FileInfo>("--ad-network") { Description = "Settings file of the simulated ad network (default: content/ad-network.json)", HelpName = "PATH" };
+        var showAd = new Option<AdRequest[]>("--show-ad")
+        {
+            Description = "Show an ad as soon as the network serves it: banner, rectangle, interstitial or rewarded (repeatable)",
+            HelpName = "KIND",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = ParseAdRequests,
+        };
         var bench = IntOption("--bench-instancing", string.Empty, "N", 1, 1_000_000);
         bench.Hidden = true;
         var benchNoInstancing = new Option<bool>("--bench-no-instancing") { Hidden = true };
@@ -84,7 +99,7 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, screenshot, bench, benchNoInstancing, benchNoShadows, traceFrame,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, inputScript, adNetwork, showAd, bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
         root.SetAction(parsed =>
         {
@@ -98,7 +113,11 @@ internal static class DesktopCommandLine
                 Seed = parsed.GetValue(seed),
                 FixedFrameTime = parsed.GetValue(fixedDt),
                 Frames = parsed.GetValue(frames),
+                Autoplay = parsed.GetValue(autoplay),
                 ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
+                InputScriptPath = parsed.GetValue(inputScript)?.FullName,
+                AdNetworkPath = parsed.GetValue(adNetwork)?.FullName,
+                ShowAds = parsed.GetValue(showAd) ?? [],
                 BenchInstancing = parsed.GetValue(bench),
                 BenchNoInstancing = parsed.GetValue(benchNoInstancing),
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
@@ -138,6 +157,24 @@ internal static class DesktopCommandLine
                 return value;
             },
         };
+
+    private static AdRequest[] ParseAdRequests(ArgumentResult result)
+    {
+        var requests = new List<AdRequest>();
+        foreach (var token in result.Tokens)
+        {
+            if (Enum.TryParse<AdRequest>(token.Value, ignoreCase: true, out var request) && Enum.IsDefined(request))
+            {
+                requests.Add(request);
+            }
+            else
+            {
+                result.AddError($"--show-ad expects banner, rectangle, interstitial or rewarded, got '{token.Value}'");
+            }
+        }
+
+        return [.. requests];
+    }
 
     private static float? ParseFixedFrameTime(ArgumentResult result)
     {

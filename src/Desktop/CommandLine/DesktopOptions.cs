@@ -1,3 +1,5 @@
+using Vexo.Desktop.Hosting;
+
 namespace Vexo.Desktop.CommandLine;
 
 /// <summary>What one run of the game was asked for on the command line. Null means "not given".</summary>
@@ -21,7 +23,19 @@ internal sealed record DesktopOptions
     /// <summary>Frames to run before exiting; null runs until the player quits.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>The bot plays in place of the devices.</summary>
+    public bool Autoplay { get; init; }
+
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>A file of input steps replayed in place of the devices (see <see cref="Input.InputScript"/>).</summary>
+    public string? InputScriptPath { get; init; }
+
+    /// <summary>The simulated ad network's settings file; null uses content/ad-network.json.</summary>
+    public string? AdNetworkPath { get; init; }
+
+    /// <summary>Ads to show as soon as the network can serve them, in order.</summary>
+    public IReadOnlyList<AdRequest> ShowAds { get; init; } = [];
 
     /// <summary>Hidden: replaces the level with many copies of one mesh and reports draw calls and frame time.</summary>
     public int? BenchInstancing { get; init; }

@@ -30,4 +30,9 @@ internal static class ContentPaths
     public static string Shaders => Path.Combine(Root, "shaders");
 
     public static string Fonts => Path.Combine(Root, "fonts");
+
+    /// <summary>The analytics stand-in's remote configuration.</summary>
+    public static string RemoteConfig => Path.Combine(Root, "analytics", "remote-config.json");
+
+    public static string AdNetwork => Path.Combine(Root, Vexo.Sdks.Ads.AdNetworkSettings.FileName);
 }

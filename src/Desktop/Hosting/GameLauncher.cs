@@ -1,6 +1,8 @@
+using Vexo.Bot;
 using Vexo.Desktop.Audio;
 using Vexo.Desktop.CommandLine;
 using Vexo.Desktop.Input;
+using Vexo.Desktop.Services;
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
@@ -22,6 +24,13 @@ internal static class GameLauncher
     private const bool RethrowFrameErrors = false;
 #endif
 
+#if DEBUG
+    // Touch reads take the mouse in debug builds, as on a developer's desk.
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     public static int Run(DesktopOptions options, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
@@ -32,15 +41,21 @@ internal static class GameLauncher
         var settingsFile = new UserSettingsFile(UserSettingsFile.DefaultPath, log);
         var settings = settingsFile.Load();
         var input = new DeviceInput();
+        InputScript? script = null;
+        if (options.InputScriptPath is { } scriptPath && !TryReadScript(scriptPath, error, out script))
+        {
+            return DesktopCommandLine.BadInput;
+        }
 
         var world = World.StartFresh(new WorldOptions
         {
-            InputSource = input,
+            InputSource = (IInputSource?)script ?? input,
             LogSink = log.Sink,
             Seed = options.Seed ?? Random.Shared.Next(),
             ResourcesRoot = ContentPaths.Resources,
             Settings = new StoredSettings(StoredSettings.DefaultFilePath, log),
             RethrowErrors = RethrowFrameErrors,
+            IsDevelopmentBuild = DevelopmentBuild,
         });
         try
         {
@@ -51,6 +66,9 @@ internal static class GameLauncher
             error.WriteLine("error: " + ex.Message);
             return DesktopCommandLine.BadInput;
         }
+
+        // The bot fills the same input a pad would; the window's own keys (Escape, F-keys) still work.
+        var bot = options.Autoplay ? GameBot.Attach(world) : null;
 
         // Level data is read and checked before any device or window opens, so bad data only prints its errors.
         SceneDescription? level = null;
@@ -68,6 +86,7 @@ internal static class GameLauncher
             device.SetVolumes(options.Mute ? 0f : settings.MasterVolume, settings.MusicVolume, settings.EffectsVolume);
         }
 
+        AdHost? ads = null;
         try
         {
             if (level is null)
@@ -78,10 +97,22 @@ internal static class GameLauncher
             {
                 world.Scenes.Register(level.Name, level.Build);
                 world.Scenes.Load(level.Name);
+                ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
+                DesktopServices.Install(world, error, ads.Service);
             }
 
-            using var host = new RaylibHost(world, input, options, settings, settingsFile, log);
+            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Script = script };
             int code = host.Run();
+            if (script is not null)
+            {
+                Console.WriteLine($"script: {host.FrameCount} frames, {world.Scenes.LoadCount} scene loads, {GameSounds.EffectsPlayed} effects played (last: {GameSounds.LastEffect ?? "none"})");
+            }
+
+            if (bot is not null)
+            {
+                Console.WriteLine("autoplay: " + bot.Describe());
+            }
+
             if (world.Settings.IsDirty)
             {
                 world.Settings.Save();
@@ -102,8 +133,29 @@ internal static class GameLauncher
         }
         finally
         {
+            ads?.Dispose();
             RaylibAudioBackend.Close(audio);
         }
+    }
+
+    private static bool TryReadScript(string path, TextWriter error, out InputScript? script)
+    {
+        script = null;
+        try
+        {
+            script = InputScript.Load(path, Console.Out);
+            return true;
+        }
+        catch (FormatException ex)
+        {
+            error.WriteLine("error: " + ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {path}: the input script could not be read ({ex.Message})");
+        }
+
+        return false;
     }
 
     /// <summary>Errors the frames caught are never lost, whatever the game did with its log.</summary>

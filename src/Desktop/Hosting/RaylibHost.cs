@@ -58,6 +58,9 @@ internal sealed partial class RaylibHost : IDisposable
 
     public WorldRenderer Renderer => _renderer;
 
+    /// <summary>The input replayed in place of the devices, whose screenshot steps the host carries out; none when null.</summary>
+    public InputScript? Script { get; init; }
+
     /// <summary>Runs until the player quits or the requested number of frames is done; returns the exit code.</summary>
     public int Run()
     {
@@ -138,6 +141,11 @@ internal sealed partial class RaylibHost : IDisposable
         if (lastFrame && _options.ScreenshotPath is { } path)
         {
             SaveScreenshot(path);
+        }
+
+        while (Script?.TakeScreenshotDue(FrameCount + 1) is { } scripted)
+        {
+            SaveScreenshot(scripted);
         }
 
         if (_screenshotRequested)

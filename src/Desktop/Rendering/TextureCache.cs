@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Vexo.Engine.Resources;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Vexo.Desktop.Rendering;
 

@@ -19,9 +19,16 @@ internal sealed partial class WorldRenderer
     private void DrawCanvases(RenderScene scene)
     {
         var canvases = scene.GetCanvasesInDrawOrder();
+        bool sticksDrawn = false;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
+            if (!sticksDrawn && canvas.SortingOrder >= Canvas.CoverSortingOrder)
+            {
+                DrawJoysticks();
+                sticksDrawn = true;
+            }
+
             bool world = canvas.RenderMode == CanvasRenderMode.WorldSpace;
             if (world && !InFrontOfCamera(canvas))
             {
@@ -55,10 +62,13 @@ internal sealed partial class WorldRenderer
             }
         }
 
-        DrawJoysticks();
+        if (!sticksDrawn)
+        {
+            DrawJoysticks();
+        }
     }
 
-    /// <summary>On-screen sticks: a translucent base with a rim, and the knob where the drag holds it.</summary>
+    /// <summary>On-screen sticks, over the game's interface and under a cover: a translucent base with a rim, and the knob where the drag holds it.</summary>
     private void DrawJoysticks()
     {
         // The search returns active, enabled sticks only and allocates nothing, so it runs every frame.

@@ -20,4 +20,10 @@ public sealed class LevelFieldAttribute : Attribute
 
     /// <summary>Most characters a string field takes; 0 leaves it unbounded.</summary>
     public int MaxLength { get; set; }
+
+    /// <summary>
+    /// A behaviour that cannot work without this field: a level entry of the behaviour that leaves it out or sets
+    /// it to null is a load error naming the field. Code that builds the behaviour itself is not checked.
+    /// </summary>
+    public bool Required { get; set; }
 }

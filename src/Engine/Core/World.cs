@@ -58,6 +58,7 @@ public sealed partial class World
         Settings = options.Settings ?? new StoredSettings(FileLog);
         Resources = new BuiltInResources(options.ResourcesRoot, FileLog);
         RethrowErrors = options.RethrowErrors;
+        IsDevelopmentBuild = options.IsDevelopmentBuild;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         Diagnostics = new EngineDiagnostics(this);
@@ -113,6 +114,12 @@ public sealed partial class World
     /// The shipped game logs them and goes on.
     /// </summary>
     public bool RethrowErrors { get; set; }
+
+    /// <summary>
+    /// A build made for developers at a desk: touch reads take the left mouse button for the primary touch, as
+    /// a phone's screen would report it. Off in the shipped game.
+    /// </summary>
+    public bool IsDevelopmentBuild { get; set; }
 
     public bool IsPaused { get; private set; }
 

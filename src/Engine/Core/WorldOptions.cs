@@ -20,4 +20,7 @@ public sealed class WorldOptions
     public string? ResourcesRoot { get; init; }
 
     public bool RethrowErrors { get; init; }
+
+    /// <summary>A development build: the mouse stands in for the primary touch (see <see cref="World.IsDevelopmentBuild"/>).</summary>
+    public bool IsDevelopmentBuild { get; init; }
 }

@@ -25,6 +25,7 @@ public sealed class HeadlessHost
             ResourcesRoot = options.ResourcesRoot,
             Settings = options.Settings,
             RethrowErrors = options.RethrowErrors,
+            IsDevelopmentBuild = options.IsDevelopmentBuild,
         });
         World.Input.Bindings = options.Bindings ?? InputBindings.Empty;
     }

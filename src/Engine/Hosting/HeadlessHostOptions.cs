@@ -15,6 +15,9 @@ public sealed class HeadlessHostOptions
 
     public bool EchoLog { get; init; }
 
+    /// <summary>The mouse stands in for the primary touch, as in a desktop development build.</summary>
+    public bool IsDevelopmentBuild { get; init; }
+
     /// <summary>The binding table named controls read through; none bound when null.</summary>
     public Input.InputBindings? Bindings { get; init; }
 }

@@ -12,6 +12,8 @@ public sealed class InputState(IInputSource source)
     private readonly float[] _previousAxes = new float[InputSnapshot.GamepadAxisCount];
     private readonly bool[] _mouseCaptured = new bool[3];
     private readonly List<IPointerCaptureArea> _captureAreas = [];
+    private readonly InputBlock _block = new();
+    private int _blockCount;
 
     public IInputSource Source { get; set; } = source;
 
@@ -20,9 +22,12 @@ public sealed class InputState(IInputSource source)
     /// <summary>Pointer position in screen pixels, origin top left.</summary>
     public Vector2 PointerPosition => _snapshot.PointerPosition;
 
-    public IReadOnlyList<Touch> Touches => _snapshot.Touches;
+    public IReadOnlyList<Touch> Touches => Game.Touches;
 
-    public int TouchCount => _snapshot.Touches.Count;
+    public int TouchCount => Game.Touches.Count;
+
+    /// <summary>Whether a <see cref="BlockGameInput"/> handle is live.</summary>
+    public bool IsGameInputBlocked => _blockCount > 0;
 
     /// <summary>This frame's presses and releases of the primary pointer, in order; the interface's clicks come from these.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _snapshot.PointerEvents;
@@ -30,9 +35,23 @@ public sealed class InputState(IInputSource source)
     /// <summary>Input stage of the frame: samples the source and computes this frame's edges.</summary>
     internal void BeginFrame()
     {
-        Array.Copy(_snapshot.GamepadAxes, _previousAxes, _previousAxes.Length);
+        Array.Copy(Game.GamepadAxes, _previousAxes, _previousAxes.Length);
         Source.Sample(_snapshot);
         UpdateMouseCapture();
+        _block.Apply(_snapshot, _blockCount > 0);
+    }
+
+    /// <summary>
+    /// Blocks the game's input (for something that covers the game, such as a full-screen ad) until the handle is
+    /// disposed, from the next input stage on: keys, mouse buttons, gamepad, touches and every named axis and
+    /// button read as released, with a release reported for what was held and a fresh press for what is still
+    /// held at the end. The pointer position and the interface's clicks go on, so a button on the cover works.
+    /// Handles nest: input comes back when the last one is disposed.
+    /// </summary>
+    public IDisposable BlockGameInput()
+    {
+        _blockCount++;
+        return new BlockHandle(this);
     }
 
     /// <summary>
@@ -53,19 +72,19 @@ public sealed class InputState(IInputSource source)
     /// <summary>True while the press of <paramref name="button"/> belongs to an on-screen control.</summary>
     public bool IsMouseCaptured(MouseButton button) => _mouseCaptured[(int)button];
 
-    public bool GetKey(Key key) => _snapshot.Keys[(int)key].Held;
+    public bool GetKey(Key key) => Game.Keys[(int)key].Held;
 
-    public bool GetKeyDown(Key key) => _snapshot.Keys[(int)key].WentDown;
+    public bool GetKeyDown(Key key) => Game.Keys[(int)key].WentDown;
 
-    public bool GetKeyUp(Key key) => _snapshot.Keys[(int)key].WentUp;
+    public bool GetKeyUp(Key key) => Game.Keys[(int)key].WentUp;
 
-    public bool GetMouseButton(MouseButton button) => _snapshot.MouseButtons[(int)button].Held;
+    public bool GetMouseButton(MouseButton button) => Game.MouseButtons[(int)button].Held;
 
-    public bool GetMouseButtonDown(MouseButton button) => _snapshot.MouseButtons[(int)button].WentDown;
+    public bool GetMouseButtonDown(MouseButton button) => Game.MouseButtons[(int)button].WentDown;
 
-    public bool GetMouseButtonUp(MouseButton button) => _snapshot.MouseButtons[(int)button].WentUp;
+    public bool GetMouseButtonUp(MouseButton button) => Game.MouseButtons[(int)button].WentUp;
 
-    public float GetGamepadAxis(GamepadAxis axis) => _snapshot.GamepadAxes[(int)axis];
+    public float GetGamepadAxis(GamepadAxis axis) => Game.GamepadAxes[(int)axis];
 
     /// <summary>The named axis in [-1, 1].</summary>
     public float GetAxis(string name)
@@ -75,6 +94,7 @@ public sealed class InputState(IInputSource source)
             return 0f;
         }
 
+        var game = Game;
         float value = 0f;
         foreach (var k in b.PositiveKeys)
         {
@@ -93,12 +113,12 @@ public sealed class InputState(IInputSource source)
 
         foreach (var g in b.GamepadButtons)
         {
-            value += _snapshot.GamepadButtons[(int)g].Held ? 1f : 0f;
+            value += game.GamepadButtons[(int)g].Held ? 1f : 0f;
         }
 
         foreach (var a in b.GamepadAxes)
         {
-            value += _snapshot.GamepadAxes[(int)a];
+            value += game.GamepadAxes[(int)a];
         }
 
         return Math.Clamp(value, -1f, 1f);
@@ -113,6 +133,7 @@ public sealed class InputState(IInputSource source)
     private ButtonState Read(InputBinding b)
     {
         // The named button goes down when its first control does and up when its last one lets go.
+        var game = Game;
         bool held = false;
         bool anyDown = false;
         bool anyUp = false;
@@ -125,36 +146,39 @@ public sealed class InputState(IInputSource source)
 
         foreach (var k in b.PositiveKeys)
         {
-            Add(_snapshot.Keys[(int)k]);
+            Add(game.Keys[(int)k]);
         }
 
         foreach (var k in b.NegativeKeys)
         {
-            Add(_snapshot.Keys[(int)k]);
+            Add(game.Keys[(int)k]);
         }
 
         foreach (var m in b.MouseButtons)
         {
             if (!_mouseCaptured[(int)m])
             {
-                Add(_snapshot.MouseButtons[(int)m]);
+                Add(game.MouseButtons[(int)m]);
             }
         }
 
         foreach (var g in b.GamepadButtons)
         {
-            Add(_snapshot.GamepadButtons[(int)g]);
+            Add(game.GamepadButtons[(int)g]);
         }
 
         foreach (var a in b.GamepadAxes)
         {
-            var now = MathF.Abs(_snapshot.GamepadAxes[(int)a]) > InputBindings.ButtonThreshold;
+            var now = MathF.Abs(game.GamepadAxes[(int)a]) > InputBindings.ButtonThreshold;
             var before = MathF.Abs(PreviousAxis(a)) > InputBindings.ButtonThreshold;
             Add(new ButtonState { Held = now, WentDown = now && !before, WentUp = before && !now });
         }
 
         return new ButtonState { Held = held, WentDown = anyDown, WentUp = anyUp && !held };
     }
+
+    // What the game reads: the devices, or the blocked view while a block is in force or has just ended.
+    private InputSnapshot Game => _block.IsActive ? _block.View : _snapshot;
 
     private float PreviousAxis(GamepadAxis axis) => _previousAxes[(int)axis];
 
@@ -186,5 +210,19 @@ public sealed class InputState(IInputSource source)
         }
 
         return false;
+    }
+
+    private sealed class BlockHandle(InputState input) : IDisposable
+    {
+        private InputState? _input = input;
+
+        public void Dispose()
+        {
+            if (_input is not null)
+            {
+                _input._blockCount--;
+                _input = null;
+            }
+        }
     }
 }

@@ -23,6 +23,9 @@ internal sealed class LevelField(string name, FieldInfo field, LevelFieldAttribu
 
     public NumberRange Range => Limits.Range;
 
+    /// <summary>A level entry must set this field to a value other than null.</summary>
+    public bool IsRequired => Limits.Required;
+
     /// <summary>Settable fields of <paramref name="type"/>, base classes' first; a derived field hides a base one of the same name.</summary>
     public static LevelField[] Of(Type type) => Cache.GetOrAdd(type, static t =>
     {

@@ -116,7 +116,7 @@ public static class LevelSchemaGenerator
                     ["properties"] = new JsonObject { ["type"] = new JsonObject { ["const"] = name } },
                     ["required"] = new JsonArray("type"),
                 },
-                ["then"] = new JsonObject { ["properties"] = new JsonObject { ["fields"] = Ref(key) } },
+                ["then"] = Then(key, HasRequiredField(type)),
             });
         }
 
@@ -146,6 +146,30 @@ public static class LevelSchemaGenerator
         }
 
         return entry;
+    }
+
+    private static JsonObject Then(string fieldsKey, bool fieldsRequired)
+    {
+        var then = new JsonObject { ["properties"] = new JsonObject { ["fields"] = Ref(fieldsKey) } };
+        if (fieldsRequired)
+        {
+            then["required"] = new JsonArray("fields");
+        }
+
+        return then;
+    }
+
+    private static bool HasRequiredField(Type type)
+    {
+        foreach (var field in LevelField.Of(type))
+        {
+            if (field.IsRequired)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static JsonObject Floats(int min, int max, string description) => new()
@@ -182,8 +206,14 @@ public static class LevelSchemaGenerator
         public JsonObject Fields(Type type)
         {
             var properties = new JsonObject();
+            var required = new JsonArray();
             foreach (var field in LevelField.Of(type))
             {
+                if (field.IsRequired)
+                {
+                    required.Add(field.Name);
+                }
+
                 var schema = field.Range == NumberRange.Any ? Value(field.Shape) : Bounded(field.Shape, field.Range);
                 if (schema is JsonObject o && !o.ContainsKey("$ref"))
                 {
@@ -194,12 +224,18 @@ public static class LevelSchemaGenerator
                 properties[field.Name] = schema;
             }
 
-            return new JsonObject
+            var fields = new JsonObject
             {
                 ["type"] = "object",
                 ["properties"] = properties,
                 ["additionalProperties"] = false,
             };
+            if (required.Count > 0)
+            {
+                fields["required"] = required;
+            }
+
+            return fields;
         }
 
         /// <summary>A number, or a vector of numbers, limited to the field's range.</summary>

@@ -221,7 +221,37 @@ internal sealed partial class LoadSession
 
         _referrer = owner;
         description.Fields = ReadFieldSet(file, node.Find("fields")?.Value, type, path, string.Empty, null) ?? [];
+        CheckRequiredFields(file, node, type, path);
         _referrer = null;
+    }
+
+    /// <summary>Names each required field a behaviour entry leaves out or sets to null.</summary>
+    private void CheckRequiredFields(LevelFile file, LevelJsonNode behaviour, Type type, string path)
+    {
+        var fields = behaviour.Find("fields")?.Value;
+        if (fields is { Kind: not LevelJsonKind.Object })
+        {
+            // The fields error already says what is wrong.
+            return;
+        }
+
+        foreach (var field in LevelField.Of(type))
+        {
+            if (!field.IsRequired)
+            {
+                continue;
+            }
+
+            var given = fields?.Find(field.Name);
+            if (given is null)
+            {
+                Error(file, behaviour, path, field.Name, $"{_types.NameOfAny(type)} needs {field.Name} ({field.Shape.DisplayName}); it is not set");
+            }
+            else if (given.Value.Kind == LevelJsonKind.Null)
+            {
+                Error(file, given.Value, path, field.Name, $"{_types.NameOfAny(type)} needs {field.Name} ({field.Shape.DisplayName}); null leaves it unset");
+            }
+        }
     }
 
     /// <summary>Checks and converts the "fields" object of a behaviour, an asset or a nested record.</summary>

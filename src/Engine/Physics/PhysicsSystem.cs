@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Vexo.Engine.Core;
 using JWorld = Jitter2.World;
 
@@ -51,6 +53,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new TriggerFilter(this),
         };
+
+        // Two colliders without a moving body never meet, so their pair is kept out of the tree's pair set
+        // altogether: otherwise a pile of them (coins dropped on one spot) costs a filter call per pair every step.
+        _space.DynamicTree.Filter = static (a, b) => a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || (sa.RigidBody != sb.RigidBody && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static));
     }
 
     /// <summary>World units per second squared; (0, -9.81, 0) by default.</summary>

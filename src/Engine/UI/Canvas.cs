@@ -12,6 +12,12 @@ namespace Vexo.Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>
+    /// Canvases sorted at or above this order cover everything else the game shows, the on-screen sticks
+    /// included (full-screen ads, modal screens).
+    /// </summary>
+    public const int CoverSortingOrder = 10_000;
+
     private readonly List<Graphic> _elements = [];
     private readonly List<Graphic> _scratch = [];
     private int _elementsVersion = -1;

@@ -28,6 +28,39 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void Blocked_input_reads_released_with_one_release_for_a_held_button_and_a_fresh_press_after()
+    {
+        var frames = new List<string>();
+        void Record() => frames.Add($"{Input.GetButtonDown("Fire1")}/{Input.GetButton("Fire1")}/{Input.GetButtonUp("Fire1")} {Input.GetAxis("Horizontal")}");
+
+        _host.Input.Press(Key.Space);
+        _host.Input.Press(Key.D);
+        _host.Step();
+        Record();
+        var block = Input.BlockGameInput();
+        using (Input.BlockGameInput())
+        {
+            _host.Step();
+            Record();
+            _host.Step();
+            Record();
+            block.Dispose();
+            block.Dispose();
+            _host.Step();
+            Record();
+        }
+
+        _host.Step();
+        Record();
+        _host.Step();
+        Record();
+
+        Assert.Equal(
+            ["True/True/False 1", "False/False/True 0", "False/False/False 0", "False/False/False 0", "True/True/False 1", "False/True/False 1"],
+            frames);
+    }
+
+    [Fact]
     public void Gamepad_sticks_feed_the_same_axes()
     {
         _host.Input.SetAxis(GamepadAxis.LeftX, 0.6f);

@@ -63,6 +63,15 @@ public sealed class LevelErrorTests
         ["field of a type level data cannot set"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "SampleOddity", "fields": { "_handle": null } }] }"""),
             new(Scene, 2, 71, "A", "_handle", "a field of type IDisposable cannot be set from level data")),
+        ["required field left out"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "SampleLeash", "fields": { "_length": 2 } }] }"""),
+            new(Scene, 2, 33, "A", "_anchor", "SampleLeash needs _anchor (Transform); it is not set")),
+        ["required field without any fields"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "SampleLeash" }] }"""),
+            new(Scene, 2, 33, "A", "_anchor", "SampleLeash needs _anchor (Transform); it is not set")),
+        ["required field set to null"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "SampleLeash", "fields": { "_anchor": null } }] }"""),
+            new(Scene, 2, 81, "A", "_anchor", "SampleLeash needs _anchor (Transform); null leaves it unset")),
         ["unknown key on an object"] = new(
             Objects("""{ "name": "A", "behaviors": [] }"""),
             new(Scene, 2, 18, "A", "behaviors", "unknown key; did you mean 'behaviours'? expected one of name, id, active")),

@@ -269,3 +269,17 @@ public sealed class SampleLocked : Behaviour
 
     public SampleLocks Locks => _locks;
 }
+
+/// <summary>A behaviour that cannot work without its anchor.</summary>
+public sealed class SampleLeash : Behaviour
+{
+    [LevelField(Required = true)]
+    private readonly Transform? _anchor = null;
+
+    [LevelField]
+    private readonly float _length = 1f;
+
+    public Transform? Anchor => _anchor;
+
+    public float Length => _length;
+}

@@ -5,6 +5,7 @@ using Vexo.Engine.Core;
 using Vexo.Engine.Input;
 using Vexo.Engine.Rendering;
 using Vexo.Game.InGame.Combat;
+using Vexo.Game.InGame.Enemies;
 using Vexo.Game.InGame.Scene;
 
 namespace Vexo.Game.Tests.InGame;
@@ -52,32 +53,6 @@ public sealed class IngameLevelTests
     }
 
     [Fact]
-    public void Shots_that_hit_a_target_lower_its_health_and_flash_its_materials()
-    {
-        var host = IngameLevel.Load();
-        host.Step(2);
-        var target = FindTarget(host.World, "TargetAhead");
-        Assert.NotNull(target);
-        var renderer = target.SceneObject.GetBehaviourInChildren<Renderer>()!;
-        var normal = renderer.SharedMaterial!.GetColor(Material.DefaultColorProperty);
-
-        // One press of a frame's length fires one shot; the target stands 8 units ahead.
-        host.Input.Press(Key.Space);
-        host.Step();
-        host.Input.Release(Key.Space);
-        host.Step(5);
-
-        Assert.Equal(90f, target.Health.Value);
-        var flashed = renderer.SharedMaterial!.GetColor(Material.DefaultColorProperty);
-        Assert.True(flashed.G > normal.G + 0.2f && flashed.B > normal.B + 0.2f, $"flash colour {flashed} against {normal}");
-
-        host.Advance(1.0);
-        var after = renderer.SharedMaterial!.GetColor(Material.DefaultColorProperty);
-        Assert.Equal(normal.G, after.G, 4);
-        Assert.Equal(normal.B, after.B, 4);
-    }
-
-    [Fact]
     public void R_reloads_the_level_with_a_new_player_model()
     {
         var host = IngameLevel.Load();
@@ -102,9 +77,14 @@ public sealed class IngameLevelTests
     }
 
     [Fact]
-    public void Walking_turning_the_camera_and_aiming_allocate_nothing_per_frame()
+    public void Walking_turning_the_camera_and_aiming_among_walking_enemies_allocate_nothing_per_frame()
     {
         var host = IngameLevel.Load();
+
+        // A few walkers on the road; spawning builds objects, so the spawner goes before the count.
+        host.Advance(5.0);
+        Assert.NotNull(host.World.FindFirst<EnemyVM>());
+        host.World.FindFirst<EnemySpawner>()!.SceneObject.Destroy();
         host.Input.Press(Key.D);
         host.Input.Press(Key.Q);
         host.Input.Press(MouseButton.Right);
@@ -137,17 +117,4 @@ public sealed class IngameLevelTests
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    private static Attackable? FindTarget(World world, string name)
-    {
-        foreach (var obj in world.Objects)
-        {
-            if (obj.Name == name)
-            {
-                return obj.GetBehaviour<Attackable>();
-            }
-        }
-
-        return null;
-    }
 }

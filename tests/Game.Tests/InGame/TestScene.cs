@@ -20,6 +20,21 @@ internal static class TestScene
     public static T FieldOf<T>(object target, string field) =>
         (T)target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(target)!;
 
+    /// <summary>Sets a private level field in code, as a level file would.</summary>
+    public static void SetField(object target, string field, object? value)
+    {
+        for (var type = target.GetType(); type is not null; type = type.BaseType)
+        {
+            if (type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public) is { } info)
+            {
+                info.SetValue(target, value);
+                return;
+            }
+        }
+
+        throw new ArgumentException($"{target.GetType().Name} has no field {field}", nameof(field));
+    }
+
     /// <summary>The model a view-model presents (its protected <c>_prop</c>).</summary>
     public static TModel ModelOf<TModel>(VM<TModel> vm) =>
         (TModel)typeof(VM<TModel>).GetField("_prop", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(vm)!;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vexo.Sdks.Ads;
 using Vexo.Sdks.Attribution;
 
 namespace Vexo.Game.Framework.Constants;
@@ -14,26 +15,50 @@ public static class BuildSettings
     public const string AttributionApiKeyProperty = "attributionApiKey";
     public const string FileName = "build.settings.json";
 
-    private const string ExpectedKeyForm = "expected 32 capital letters and digits";
+    private const string UnitIdForm = "expected 1 to 64 letters, digits, '-' and '_'";
+    private const string NoUnitAds = "this unit serves no ads";
+
+    public static readonly BuildSetting AttributionApiKey = new(
+        AttributionApiKeyVariable, AttributionApiKeyProperty, "the attribution API key", AttributionSdk.IsWellFormedKey, "expected 32 capital letters and digits", "attribution stays off");
+
+    public static readonly BuildSetting AdSdkKey = new(
+        "VEXO_AD_SDK_KEY", "adSdkKey", "the ad SDK key", MediationSdk.IsWellFormedKey, "expected 86 letters, digits, '-' and '_'", "the ad network accepts no requests");
+
+    public static readonly BuildSetting AdBannerId = new("VEXO_AD_BANNER_ID", "adBannerId", "the banner unit id", MediationSdk.IsWellFormedUnitId, UnitIdForm, NoUnitAds);
+
+    public static readonly BuildSetting AdRectangleId = new("VEXO_AD_RECTANGLE_ID", "adRectangleId", "the rectangle unit id", MediationSdk.IsWellFormedUnitId, UnitIdForm, NoUnitAds);
+
+    public static readonly BuildSetting AdInterstitialId = new("VEXO_AD_INTERSTITIAL_ID", "adInterstitialId", "the interstitial unit id", MediationSdk.IsWellFormedUnitId, UnitIdForm, NoUnitAds);
+
+    public static readonly BuildSetting AdVideoId = new("VEXO_AD_VIDEO_ID", "adVideoId", "the rewarded video unit id", MediationSdk.IsWellFormedUnitId, UnitIdForm, NoUnitAds);
 
     public static string DefaultFilePath => Path.Combine(AppContext.BaseDirectory, FileName);
 
     /// <summary>The attribution API key from the environment, else from the file; empty when absent or malformed.</summary>
     public static string ReadAttributionApiKey(Func<string, string?>? environment = null, string? filePath = null) =>
-        ReadAttributionApiKey(out _, environment, filePath);
+        Read(AttributionApiKey, out _, environment, filePath);
 
     /// <summary>As <see cref="ReadAttributionApiKey(Func{string, string?}?, string?)"/>; <paramref name="problem"/> says what was wrong with a value that was supplied, or is null.</summary>
-    public static string ReadAttributionApiKey(out string? problem, Func<string, string?>? environment = null, string? filePath = null)
+    public static string ReadAttributionApiKey(out string? problem, Func<string, string?>? environment = null, string? filePath = null) =>
+        Read(AttributionApiKey, out problem, environment, filePath);
+
+    /// <summary>
+    /// <paramref name="setting"/> from the environment, else from the file; empty when absent or malformed.
+    /// <paramref name="problem"/> says what was wrong with a value that was supplied (its source and length,
+    /// never the value), or is null.
+    /// </summary>
+    public static string Read(BuildSetting setting, out string? problem, Func<string, string?>? environment = null, string? filePath = null)
     {
+        ArgumentNullException.ThrowIfNull(setting);
         problem = null;
         environment ??= Environment.GetEnvironmentVariable;
-        string source = "environment variable " + AttributionApiKeyVariable;
-        string? value = environment(AttributionApiKeyVariable);
+        string source = "environment variable " + setting.Variable;
+        string? value = environment(setting.Variable);
         if (string.IsNullOrEmpty(value))
         {
             filePath ??= DefaultFilePath;
-            source = filePath + ": \"" + AttributionApiKeyProperty + "\"";
-            value = ReadFileValue(filePath, AttributionApiKeyProperty, out problem);
+            source = filePath + ": \"" + setting.Property + "\"";
+            value = ReadFileValue(filePath, setting, out problem);
         }
 
         if (value is null)
@@ -42,16 +67,16 @@ public static class BuildSettings
         }
 
         value = value.Trim();
-        if (AttributionSdk.IsWellFormedKey(value))
+        if (setting.IsWellFormed(value))
         {
             return value;
         }
 
-        problem = "the attribution API key in " + source + " is not usable (" + ExpectedKeyForm + ", got " + value.Length + " characters); attribution stays off";
+        problem = setting.Description + " in " + source + " is not usable (" + setting.ExpectedForm + ", got " + value.Length + " characters); " + setting.WithoutIt;
         return string.Empty;
     }
 
-    private static string? ReadFileValue(string path, string property, out string? problem)
+    private static string? ReadFileValue(string path, BuildSetting setting, out string? problem)
     {
         problem = null;
         if (!File.Exists(path))
@@ -59,12 +84,13 @@ public static class BuildSettings
             return null;
         }
 
+        string property = setting.Property;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = path + ": expected an object of settings; attribution stays off";
+                problem = path + ": expected an object of settings; " + setting.WithoutIt;
                 return null;
             }
 
@@ -75,7 +101,7 @@ public static class BuildSettings
 
             if (element.ValueKind != JsonValueKind.String)
             {
-                problem = path + ": \"" + property + "\": expected a string, " + ExpectedKeyForm + "; attribution stays off";
+                problem = path + ": \"" + property + "\": expected a string, " + setting.ExpectedForm + "; " + setting.WithoutIt;
                 return null;
             }
 
@@ -84,12 +110,12 @@ public static class BuildSettings
         catch (JsonException ex)
         {
             // The parser's message carries line and position only, never the file's text.
-            problem = path + ": not valid JSON (line " + (ex.LineNumber + 1) + ", position " + (ex.BytePositionInLine + 1) + "); attribution stays off";
+            problem = path + ": not valid JSON (line " + (ex.LineNumber + 1) + ", position " + (ex.BytePositionInLine + 1) + "); " + setting.WithoutIt;
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = path + ": could not be read (" + ex.GetType().Name + "); attribution stays off";
+            problem = path + ": could not be read (" + ex.GetType().Name + "); " + setting.WithoutIt;
             return null;
         }
     }

@@ -1,0 +1,31 @@
+namespace Vexo.Bot;
+
+/// <summary>How the bot plays; distances in world units on the ground, times in seconds of game time.</summary>
+public sealed class GameBotSettings
+{
+    /// <summary>Enemies nearer than this are fought; a little short of the player's shot range.</summary>
+    public float EngageRange { get; init; } = 9f;
+
+    /// <summary>While fighting, the bot closes in to this distance and backs off when nearer than half of it.</summary>
+    public float FightDistance { get; init; } = 5.5f;
+
+    /// <summary>While there is something to buy, a coin is fetched when it lengthens the way to the zone by less than this.</summary>
+    public float CoinDetour { get; init; } = 5f;
+
+    /// <summary>With nothing to buy, coins nearer than this are picked up before the bot looks for enemies.</summary>
+    public float CoinRange { get; init; } = 14f;
+
+    /// <summary>Standing nearer than this to the road's middle counts as standing on it.</summary>
+    public float RoadClearance { get; init; } = 2.2f;
+
+    /// <summary>Within this of a destination the bot stops walking.</summary>
+    public float ArriveDistance { get; init; } = 0.35f;
+
+    /// <summary>Walking that gains less than this per second for <see cref="StuckTime"/> counts as stuck, and the bot steps aside.</summary>
+    public float StuckSpeed { get; init; } = 0.4f;
+
+    public float StuckTime { get; init; } = 0.5f;
+
+    /// <summary>How long a side step lasts once the bot is stuck.</summary>
+    public float SideStepTime { get; init; } = 0.6f;
+}

@@ -1,0 +1,13 @@
+namespace Vexo.Game.InGame.Economy;
+
+/// <summary>Published on the message broker once per obtained coin; the coin indicator is its only receiver.</summary>
+public sealed class AddCoinMessage
+{
+    public AddCoinMessage(int value)
+    {
+        Value = value;
+    }
+
+    /// <summary>Number of coins obtained.</summary>
+    public int Value { get; }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using R3;
+using Vexo.Engine.Animation;
+using Vexo.Engine.Core;
+using Vexo.Engine.Reactive;
+using Vexo.Engine.Splines;
+using Vexo.Game.InGame.Combat;
+using Vexo.MVVM;
+
+namespace Vexo.Game.InGame.Enemies;
+
+/// <summary>
+/// One enemy: walks from where it appeared to its road, along the road and out at its end, or (as a guard)
+/// waits for the player and chases. Hits shake and flash it; at death it faces its killer, sheds the shots stuck
+/// in it, drops its items and shrinks away. It sits on the same object as the enemy's collider and
+/// <see cref="Attackable"/>; its object's position is the enemy's position.
+/// </summary>
+public sealed partial class EnemyVM : VM<EnemyModel>
+{
+    private const string IsWalkingParameter = "isWalking";
+    private const string DieState = "Die";
+
+    [LevelField]
+    private readonly List<DropItemData> _dropItemDatas = [];
+
+    [LevelField]
+    private readonly Attackable? _attackable = null;
+
+    [LevelField]
+    private readonly SkinEffect? _skinEffect = null;
+
+    [LevelField]
+    private readonly AnimationController? _animator = null;
+
+    /// <summary>The part of the body that shakes when hit.</summary>
+    [LevelField]
+    private readonly Transform? _shakeRoot = null;
+
+    /// <summary>Starts and ends a chase; its object is switched on while waiting for the player.</summary>
+    [LevelField(Required = true)]
+    private readonly PlayerDetector? _chaseCollision = null;
+
+    /// <summary>Deals contact damage both ways.</summary>
+    [LevelField(Required = true)]
+    private readonly PlayerDetector? _damageCollision = null;
+
+    [LevelField]
+    private readonly AIBehavior _defaultBehavior = AIBehavior.Idle;
+
+    [LevelField]
+    private readonly bool _shouldInitSelf = false;
+
+    [LevelField]
+    private readonly RoadSpline? _road = null;
+
+    [LevelField]
+    private readonly float _hitDamage = 10f;
+
+    [LevelField]
+    private readonly float _selfHitDamage = 999f;
+
+    /// <summary>World units per second.</summary>
+    [LevelField]
+    private readonly float _defaultWalkSpeed = 10f;
+
+    [LevelField]
+    private readonly float _shakeDuration = 0.1f;
+
+    [LevelField]
+    private readonly float _shakeStrength = 1f;
+
+    [LevelField]
+    private readonly int _shakeVibrato = 10;
+
+    /// <summary>Seconds the body stands after death before it shrinks.</summary>
+    [LevelField]
+    private readonly float _deadbodyDestroyDelay = 1f;
+
+    /// <summary>Seconds the shrink takes.</summary>
+    [LevelField]
+    private readonly float _deadbodyDestroyDuration = 0.5f;
+
+    [LevelField]
+    private readonly float _walkToRoadDistThreshold = 1f;
+
+    [LevelField]
+    private readonly float _chaseDistThreshold = 1f;
+
+    [LevelField]
+    private readonly float _hitCoolDown = 0.5f;
+
+    private readonly Publisher<EnemyVM> _onDestroyedEvent = new();
+    private Vector3 _defaultShakePos;
+
+    /// <summary>
+    /// Publishes this enemy once when its object is destroyed: at the moment it reaches the end of the road
+    /// (it leaves without dying, so its death stream never publishes), otherwise at the end of the frame in
+    /// which it went (after a death's shrink, a scene load). Holders of enemies drop it here.
+    /// </summary>
+    public Observable<EnemyVM> OnDestroyedEvent => _onDestroyedEvent;
+
+    /// <summary>Seconds between two contact hits that a host may apply; contact damage itself repeats only on a new entry.</summary>
+    public float HitCoolDown => _hitCoolDown;
+
+    public override void Init(EnemyModel prop)
+    {
+        base.Init(prop);
+        if (_shakeRoot is not null)
+        {
+            _defaultShakePos = _shakeRoot.LocalPosition;
+        }
+
+        prop.SetWalkSpeed(_defaultWalkSpeed);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (!_shouldInitSelf)
+        {
+            return;
+        }
+
+        var model = new EnemyModel(_road, AIBehavior.Idle);
+        Init(model);
+        model.SetBehavior(_defaultBehavior);
+    }
+
+    protected override void Bind()
+    {
+        base.Bind();
+        var behavior = _prop.Behavior;
+        behavior.Where(static b => b == AIBehavior.WalkToLine)
+            .Subscribe(this, static (_, vm) => vm.OnWalkToLineBegin()).AddTo(this);
+        behavior.Where(static b => b == AIBehavior.ReachedAtTheEndOfLine)
+            .Subscribe(this, static (_, vm) => vm.DestroyAtTheEndOfLine()).AddTo(this);
+        behavior.Where(static b => b == AIBehavior.WaitingForChaseTarget)
+            .Subscribe(this, static (_, vm) => vm.OnWaitingForChaseTargetBegin()).AddTo(this);
+        behavior.Where(static b => b == AIBehavior.Chase)
+            .Subscribe(this, static (_, vm) => vm.OnChaseBegin()).AddTo(this);
+        _prop.PreviousBehavior.Where(static b => b == AIBehavior.Chase)
+            .Subscribe(this, static (_, vm) => vm.OnChaseEnd()).AddTo(this);
+    }
+
+    protected override void SetEvent()
+    {
+        base.SetEvent();
+        if (_attackable is not null)
+        {
+            // The value published at subscription is the starting health, not damage.
+            _attackable.Health.Skip(1).Subscribe(this, static (_, vm) => vm.OnDamageTaken()).AddTo(this);
+            _attackable.OnDiedEvent.Subscribe(this, static (causer, vm) => vm.OnDied(causer)).AddTo(this);
+        }
+
+        // One frame runs these in this order, each filter reading the behaviour left by the ones before it, so
+        // an enemy that reaches the road takes its first step on it in the same frame.
+        var frames = SceneObject.EveryFrame;
+        frames.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.WalkToLine)
+            .Subscribe(this, static (_, vm) => vm.OnWalkToLineUpdate()).AddTo(this);
+        frames.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.WalkOnLine)
+            .Subscribe(this, static (_, vm) => vm.OnWalkOnLineUpdate()).AddTo(this);
+        frames.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.Chase)
+            .Subscribe(this, static (_, vm) => vm.OnChaseTargetUpdate()).AddTo(this);
+
+        if (_chaseCollision is not null)
+        {
+            _chaseCollision.OnEnter.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.WaitingForChaseTarget)
+                .Subscribe(this, static (player, vm) => vm.TryChasePlayer(player)).AddTo(this);
+            _chaseCollision.OnExit.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.Chase)
+                .Subscribe(this, static (player, vm) => vm.TryStopChasingPlayer(player)).AddTo(this);
+        }
+
+        _damageCollision?.OnEnter.Subscribe(this, static (player, vm) => vm.OnDamageCollisionEnter(player)).AddTo(this);
+    }
+
+    protected override void OnDestroyed() => PublishDestroyed();
+
+    private void DestroyAtTheEndOfLine()
+    {
+        SceneObject.Destroy();
+        PublishDestroyed();
+    }
+
+    private void PublishDestroyed()
+    {
+        if (_onDestroyedEvent.IsCompleted)
+        {
+            return;
+        }
+
+        _onDestroyedEvent.Publish(this);
+        _onDestroyedEvent.Complete();
+    }
+
+    private void SetWalking(bool walking)
+    {
+        if (IsAlive(_animator))
+        {
+            _animator.SetBool(IsWalkingParameter, walking);
+        }
+    }
+}

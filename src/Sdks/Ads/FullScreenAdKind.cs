@@ -1,0 +1,7 @@
+namespace Vexo.Sdks.Ads;
+
+public enum FullScreenAdKind
+{
+    Interstitial,
+    Rewarded,
+}
