@@ -1,0 +1,87 @@
+using System.Globalization;
+using Vexo.Bot;
+using Vexo.Engine.Diagnostics;
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Levels;
+using Vexo.Game.Tests.InGame;
+using Vexo.Testing;
+using Xunit.Abstractions;
+
+namespace Vexo.Game.Tests.Reliability;
+
+/// <summary>
+/// The real level played by the bot, with random keyboard and mouse input and a restart now and then, for five
+/// simulated minutes (an hour with VEXO_FULL_RUNS=1): no error, live counts that stay bounded, and a managed
+/// heap that ends where it stood after the first minute.
+/// </summary>
+public sealed class SoakTests(ITestOutputHelper output)
+{
+    private const int FramesPerMinute = 3600;
+
+    // How far the second half's peak may pass the first's: fights differ, a leak doubles.
+    private static int Bound(int earlierPeak) => (earlierPeak * 3 / 2) + 10;
+
+    [Fact]
+    public void Bot_play_with_random_input_raises_no_error_and_holds_its_counts_and_heap()
+    {
+        int minutes = FullRuns.Enabled ? 60 : 5;
+        var host = new HeadlessHost(new HeadlessHostOptions { Seed = 19, Bindings = ShippedBindings.Table });
+        LevelLoader.RegisterAndLoad(host.World, IngameLevel.Path, IngameLevel.Types);
+        var input = new ChaosInput(new GameBot(host.World), seed: 19);
+        host.World.Input.Source = input;
+
+        var firstMinute = default(EngineCounters);
+        var earlier = default(EngineCounters);
+        var later = default(EngineCounters);
+        long heapAfterFirstMinute = 0;
+        int frames = minutes * FramesPerMinute;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            host.Step();
+            if (frame % 30 == 0)
+            {
+                var now = host.World.Diagnostics.Read();
+                if (frame <= FramesPerMinute)
+                {
+                    firstMinute = EngineCounters.Max(firstMinute, now);
+                }
+                else if (frame <= (frames + FramesPerMinute) / 2)
+                {
+                    earlier = EngineCounters.Max(earlier, now);
+                }
+                else
+                {
+                    later = EngineCounters.Max(later, now);
+                }
+            }
+
+            if (frame == FramesPerMinute)
+            {
+                heapAfterFirstMinute = GC.GetTotalMemory(forceFullCollection: true);
+            }
+        }
+
+        long heapAtEnd = GC.GetTotalMemory(forceFullCollection: true);
+        var world = host.World;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"""
+            {frames} frames ({minutes} simulated minutes), {world.FrameErrorCount} frame errors, {input.Reloads} restarts, extra input in {input.FramesWithExtraInput} frames
+            maxima in the first minute:  {firstMinute}
+            maxima up to the run's middle: {earlier}
+            maxima in its second half:   {later}
+            managed heap after the first minute {heapAfterFirstMinute / 1024} KiB, at the end {heapAtEnd / 1024} KiB ({100.0 * (heapAtEnd - heapAfterFirstMinute) / heapAfterFirstMinute:+0.0;-0.0} %)
+            log entries {host.Log.Entries.Count}
+            """));
+
+        Assert.True(world.FrameErrorCount == 0, $"{world.FrameErrorCount} frame errors, the first: {world.FirstFrameError}");
+        Assert.True(input.Reloads >= minutes / 2, "the run should restart the level about once a minute");
+        // A leak grows with the run: the second half would peak about twice as high as the first.
+        Assert.True(later.SceneObjects <= Bound(earlier.SceneObjects), $"objects: {earlier.SceneObjects}, then {later.SceneObjects}");
+        Assert.True(later.Behaviours <= Bound(earlier.Behaviours), $"behaviours: {earlier.Behaviours}, then {later.Behaviours}");
+        Assert.True(later.ObjectSubscriptions <= Bound(earlier.ObjectSubscriptions), $"subscriptions: {earlier.ObjectSubscriptions}, then {later.ObjectSubscriptions}");
+        Assert.True(later.Timers <= Bound(earlier.Timers), $"timers: {earlier.Timers}, then {later.Timers}");
+        Assert.True(later.Tweens <= Bound(earlier.Tweens), $"tweens: {earlier.Tweens}, then {later.Tweens}");
+        Assert.True(later.PhysicsBodies <= Bound(earlier.PhysicsBodies), $"bodies: {earlier.PhysicsBodies}, then {later.PhysicsBodies}");
+        Assert.True(later.MaterialCopies <= Bound(earlier.MaterialCopies), $"material copies: {earlier.MaterialCopies}, then {later.MaterialCopies}");
+        Assert.True(heapAtEnd <= heapAfterFirstMinute * 1.10, $"the heap grew from {heapAfterFirstMinute} to {heapAtEnd} bytes");
+    }
+}
