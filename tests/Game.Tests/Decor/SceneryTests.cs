@@ -4,7 +4,9 @@ using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Physics;
 using Vexo.Engine.Rendering;
+using Vexo.Engine.Splines;
 using Vexo.Game.Decor;
+using Vexo.Game.InGame.Economy;
 using Vexo.Game.Tests.InGame;
 
 namespace Vexo.Game.Tests.Decor;
@@ -61,6 +63,40 @@ public sealed class SceneryTests
     }
 
     [Fact]
+    public void Nothing_of_the_scenery_stands_on_the_road_or_a_purchase_zone()
+    {
+        var host = IngameLevel.Load();
+        var road = host.World.FindFirst<RoadSpline>()!;
+        var zones = new List<PurchaseArea>();
+        host.World.FindAll(zones);
+        var pieces = new List<Transform>();
+        foreach (var obj in host.World.Objects)
+        {
+            // Each placed piece: a child of one of the scenery's groups, or a feature placed at its top.
+            var parent = obj.Transform.Parent;
+            bool inGroup = parent?.Parent?.SceneObject.Name == "Scenery";
+            bool feature = parent?.SceneObject.Name == "Scenery" && obj.Name is "Windmill" or "GhostStone";
+            if (inGroup || feature)
+            {
+                pieces.Add(obj.Transform);
+            }
+        }
+
+        Assert.NotEmpty(pieces);
+        foreach (var piece in pieces)
+        {
+            var at = Flat(piece.Position);
+            float fromRoad = Vector3.Distance(at, Flat(road.ClosestPosition(at, out _)));
+            Assert.True(fromRoad >= 2f, $"{piece.SceneObject.Name} at {at} is {fromRoad:0.0} from the road's middle");
+            foreach (var zone in zones)
+            {
+                float fromZone = Vector3.Distance(at, Flat(zone.Transform.Position));
+                Assert.True(fromZone >= 2f, $"{piece.SceneObject.Name} at {at} is {fromZone:0.0} from zone {zone.SceneObject.Name}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_ghost_stone_melts_away_with_sparks_when_a_body_walks_onto_its_rune_and_rebuilds_itself()
     {
         var host = new HeadlessHost();
@@ -95,6 +131,8 @@ public sealed class SceneryTests
 
         Assert.Equal(0f, Dissolve(slab));
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static float Dissolve(Renderer renderer) => renderer.SharedMaterial!.GetFloat(Material.DissolveProperty);
 
