@@ -38,6 +38,6 @@ public sealed partial class AutoplayWindowTests : IDisposable
 
     private static int Number(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    [GeneratedRegex(@"autoplay: [\d.]+ s of play: (?<enemies>\d+) enemies on the field, (?<turrets>\d+) turrets standing, (?<lying>\d+) coins lying, (?<collected>\d+) collected")]
+    [GeneratedRegex(@"autoplay: [\d.]+ s of play; enemies on the field (?<enemies>\d+), turrets standing (?<turrets>\d+), coins lying (?<lying>\d+), coins collected (?<collected>\d+)")]
     private static partial Regex Summary();
 }

@@ -9,7 +9,7 @@ namespace Vexo.Bot;
 public sealed partial class GameBot
 {
     /// <summary>
-    /// "{seconds} s of play: {n} enemies on the field, {n} turrets standing, {n} coins lying, {n} collected,
+    /// "{seconds} s of play; enemies on the field {n}, turrets standing {n}, coins lying {n}, coins collected {n},
     /// player health {h}/{max}". Reads the scene when called; not for per-frame use.
     /// </summary>
     public string Describe()
@@ -39,6 +39,6 @@ public sealed partial class GameBot
         var health = _world.FindFirst<PlayerCharacterVM>()?.GetBehaviour<Attackable>();
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"{_world.Clock.Time:0.0} s of play: {enemies} enemies on the field, {turrets.Count} turrets standing, {lying} coins lying, {collected} collected, player health {health?.Health.Value ?? 0f:0}/{health?.MaxHealth.Value ?? 0f:0}");
+            $"{_world.Clock.Time:0.0} s of play; enemies on the field {enemies}, turrets standing {turrets.Count}, coins lying {lying}, coins collected {collected}, player health {health?.Health.Value ?? 0f:0}/{health?.MaxHealth.Value ?? 0f:0}");
     }
 }
