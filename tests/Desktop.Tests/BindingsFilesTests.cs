@@ -2,6 +2,7 @@ using Vexo.Desktop.Input;
 using Vexo.Engine.Input;
 using Vexo.Engine.Logging;
 using Vexo.Game.InGame.Scene;
+using Vexo.Testing;
 
 namespace Vexo.Desktop.Tests;
 
@@ -54,31 +55,13 @@ public sealed class BindingsFilesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a folder", ": the bindings file cannot be used (a folder stands where the file should be); using the game's own bindings")]
-    [InlineData("too big", ": the bindings file cannot be used (the file is 2.0 MB, far more than it could hold); using the game's own bindings")]
-    [InlineData("deep nesting", ":1:65: malformed JSON: The maximum configured depth of 64 has been exceeded")]
-    [InlineData("binary garbage", ":1:1: malformed JSON:")]
+    [InlineData(HardFiles.Folder, ": the bindings file cannot be used (a folder stands where the file should be); using the game's own bindings")]
+    [InlineData(HardFiles.TooBig, ": the bindings file cannot be used (the file is 2.0 MB, far more than it could hold); using the game's own bindings")]
+    [InlineData(HardFiles.DeepNesting, ":1:65: malformed JSON: The maximum configured depth of 64 has been exceeded")]
+    [InlineData(HardFiles.BinaryGarbage, ":1:1: malformed JSON:")]
     public void A_hard_players_file_is_one_located_warning_and_the_shipped_bindings_are_used(string kind, string expected)
     {
-        switch (kind)
-        {
-            case "a folder":
-                Directory.CreateDirectory(UserFile);
-                break;
-            case "too big":
-                using (var stream = File.Create(UserFile))
-                {
-                    stream.SetLength(2L * 1024 * 1024);
-                }
-
-                break;
-            case "deep nesting":
-                File.WriteAllText(UserFile, new string('[', 5000) + new string(']', 5000));
-                break;
-            default:
-                File.WriteAllBytes(UserFile, [0x01, 0xFF, 0x7B, 0xC3, 0x28]);
-                break;
-        }
+        HardFiles.Make(UserFile, kind, megabytes: 2);
 
         var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
 

@@ -1,5 +1,6 @@
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Logging;
+using Vexo.Testing;
 
 namespace Vexo.Desktop.Tests;
 
@@ -116,32 +117,14 @@ public sealed class UserSettingsFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a folder", ": the settings file cannot be used (a folder stands where the file should be); using the default settings")]
-    [InlineData("too big", ": the settings file cannot be used (the file is 3.0 MB, far more than it could hold); using the default settings")]
-    [InlineData("deep nesting", ":1:2: the settings file cannot be used (")]
-    [InlineData("binary garbage", ":1:1: the settings file cannot be used (")]
+    [InlineData(HardFiles.Folder, ": the settings file cannot be used (a folder stands where the file should be); using the default settings")]
+    [InlineData(HardFiles.TooBig, ": the settings file cannot be used (the file is 3.0 MB, far more than it could hold); using the default settings")]
+    [InlineData(HardFiles.DeepNesting, ":1:2: the settings file cannot be used (")]
+    [InlineData(HardFiles.BinaryGarbage, ":1:1: the settings file cannot be used (")]
     public void Hard_inputs_read_as_defaults_with_one_located_line(string kind, string expected)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        switch (kind)
-        {
-            case "a folder":
-                Directory.CreateDirectory(FilePath);
-                break;
-            case "too big":
-                using (var stream = File.Create(FilePath))
-                {
-                    stream.SetLength(3L * 1024 * 1024);
-                }
-
-                break;
-            case "deep nesting":
-                File.WriteAllText(FilePath, new string('[', 5000) + new string(']', 5000));
-                break;
-            default:
-                File.WriteAllBytes(FilePath, [0x00, 0xFF, 0x7B, 0xC3, 0x28]);
-                break;
-        }
+        HardFiles.Make(FilePath, kind, megabytes: 3);
 
         var read = new UserSettingsFile(FilePath, new EngineLog(_log)).Load();
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Vexo.Engine.Levels;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Levels;
 
@@ -10,10 +11,10 @@ public sealed class HardLevelInputTests : IDisposable
 
     public static TheoryData<string, string> Refusals => new()
     {
-        { "deep nesting", "S.scene.json:1:65: malformed JSON: The maximum configured depth of 64 has been exceeded" },
-        { "binary garbage", "S.scene.json:1:1: malformed JSON:" },
-        { "too big", "S.scene.json: the file is 17.0 MB; a level file may be at most 16 MB" },
-        { "a folder", "S.scene.json: S.scene.json is a folder, not a level file" },
+        { HardFiles.DeepNesting, "S.scene.json:1:65: malformed JSON: The maximum configured depth of 64 has been exceeded" },
+        { HardFiles.BinaryGarbage, "S.scene.json:1:1: malformed JSON:" },
+        { HardFiles.TooBig, "S.scene.json: the file is 17.0 MB; a level file may be at most 16 MB" },
+        { HardFiles.Folder, "S.scene.json: S.scene.json is a folder, not a level file" },
         { "an included folder", "S.scene.json:1:29 include: t.template.json is a folder, not a level file" },
     };
 
@@ -24,32 +25,14 @@ public sealed class HardLevelInputTests : IDisposable
     public void Hard_inputs_are_refused_with_one_located_line(string kind, string expected)
     {
         string path = Path.Combine(_files.Folder, "S.scene.json");
-        switch (kind)
+        if (kind == "an included folder")
         {
-            case "deep nesting":
-                File.WriteAllText(path, new string('[', 100_000) + new string(']', 100_000));
-                break;
-            case "binary garbage":
-                var noise = new byte[4096];
-                new Random(19).NextBytes(noise);
-                noise[0] = 0x01;
-                File.WriteAllBytes(path, noise);
-                break;
-            case "too big":
-                // Sparse: the size is what is refused, so the test need not write 17 MB.
-                using (var stream = File.Create(path))
-                {
-                    stream.SetLength(17L * 1024 * 1024);
-                }
-
-                break;
-            case "a folder":
-                Directory.CreateDirectory(path);
-                break;
-            default:
-                File.WriteAllText(path, """{ "scene": "S", "include": ["t.template.json"], "objects": [] }""");
-                Directory.CreateDirectory(Path.Combine(_files.Folder, "t.template.json"));
-                break;
+            File.WriteAllText(path, """{ "scene": "S", "include": ["t.template.json"], "objects": [] }""");
+            Directory.CreateDirectory(Path.Combine(_files.Folder, "t.template.json"));
+        }
+        else
+        {
+            HardFiles.Make(path, kind, megabytes: 17);
         }
 
         var ex = Assert.Throws<LevelDataException>(() => LevelLoader.LoadSceneFile(path, LevelFiles.Types));

@@ -1,5 +1,6 @@
 using Vexo.Engine.Logging;
 using Vexo.Engine.Storage;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Storage;
 
@@ -57,18 +58,13 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("deep nesting", ":1:65: the settings file cannot be used (The maximum configured depth of 64 has been exceeded")]
-    [InlineData("binary garbage", ":1:1: the settings file cannot be used (")]
-    [InlineData("too big", ": the settings file cannot be used (the file is 2.0 MB, far more than it could hold)")]
+    [InlineData(HardFiles.DeepNesting, ":1:65: the settings file cannot be used (The maximum configured depth of 64 has been exceeded")]
+    [InlineData(HardFiles.BinaryGarbage, ":1:1: the settings file cannot be used (")]
+    [InlineData(HardFiles.TooBig, ": the settings file cannot be used (the file is 2.0 MB, far more than it could hold)")]
     public void Hard_inputs_read_as_defaults_with_one_located_line_and_are_kept_before_a_save(string kind, string expected)
     {
-        byte[] content = kind switch
-        {
-            "deep nesting" => System.Text.Encoding.UTF8.GetBytes(new string('[', 10_000) + new string(']', 10_000)),
-            "binary garbage" => [0x00, 0xFF, 0xC3, 0x28, 0x7B, 0x01, 0x9C],
-            _ => new byte[2 * 1024 * 1024],
-        };
-        File.WriteAllBytes(FilePath, content);
+        HardFiles.Make(FilePath, kind, megabytes: 2);
+        byte[] content = File.ReadAllBytes(FilePath);
 
         var settings = Open();
 
