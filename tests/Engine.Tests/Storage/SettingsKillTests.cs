@@ -14,6 +14,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
     private static readonly int Kills = FullRuns.Enabled ? 1000 : 40;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("vexo-kill-").FullName;
+    private readonly Random _random = new(19);
 
     private string FilePath => Path.Combine(_dir, "settings.json");
 
@@ -22,14 +23,13 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Killing_the_writer_at_any_point_leaves_one_whole_save()
     {
-        var random = new Random(19);
         int lastSeen = 0;
         int leftTemp = 0;
         for (int kill = 0; kill < Kills; kill++)
         {
             // Let it finish a varying number of saves, then kill it somewhere inside the next ones.
             int run = kill + 1;
-            int saves = RunAndKill(run, random.Next(1, 25));
+            int saves = RunAndKill(run, _random.Next(2, 25));
 
             var sink = new MemoryLogSink();
             var settings = new StoredSettings(FilePath, new EngineLog(sink));
@@ -47,7 +47,7 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
             leftTemp += File.Exists(FilePath + ".tmp") ? 1 : 0;
         }
 
-        output.WriteLine($"{Kills} kills mid-save: every file whole (the last held save {lastSeen % 1_000_000} of its run); a temporary file was left by {leftTemp}");
+        output.WriteLine($"{Kills} kills mid-save: every file whole (the last held save {lastSeen % 1_000_000} of its run); {leftTemp} of them mid-write (a temporary file left)");
     }
 
     // Runs the writer until it has reported `saves` saves, kills it, and returns the last save it reported.
@@ -64,9 +64,20 @@ public sealed class SettingsKillTests(ITestOutputHelper output) : IDisposable
         start.ArgumentList.Add(run.ToString(CultureInfo.InvariantCulture));
         using var process = Process.Start(start)!;
         int reported = 0;
+        long firstReport = 0;
         while (reported < saves && process.StandardOutput.ReadLine() is { } line)
         {
             reported = int.Parse(line["saved ".Length..], CultureInfo.InvariantCulture);
+            firstReport = reported == 1 ? Stopwatch.GetTimestamp() : firstReport;
+        }
+
+        // The report comes between two saves, so a kill at once would always land before the next write: wait
+        // a random part of one save's time first, so kills fall anywhere in it, the write and the rename too.
+        double saveTicks = reported > 1 ? (Stopwatch.GetTimestamp() - firstReport) / (double)(reported - 1) : 0;
+        long killAt = Stopwatch.GetTimestamp() + (long)(saveTicks * _random.NextDouble());
+        while (Stopwatch.GetTimestamp() < killAt)
+        {
+            Thread.SpinWait(20);
         }
 
         process.Kill();
