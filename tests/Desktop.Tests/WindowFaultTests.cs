@@ -10,7 +10,7 @@ namespace Vexo.Desktop.Tests;
 /// </summary>
 public sealed partial class WindowFaultTests : IDisposable
 {
-    private readonly GameProcess _game = new();
+    private readonly GameProcess _game = new() { Timeout = TimeSpan.FromMinutes(FullRuns.Enabled ? 15 : 3) };
 
     public void Dispose() => _game.Dispose();
 

@@ -86,7 +86,7 @@ internal sealed partial class WorldRenderer : IDisposable
             var c = world.Diagnostics.Read();
             _overlayText = string.Create(
                 CultureInfo.InvariantCulture,
-                $"{s.FramesPerSecond:0} fps   frame {s.AverageFrameMs:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   meshes {c.GpuMeshes} ({c.MeshUploads} uploads)   frame errors {world.FrameErrorCount}\nobjects {c.SceneObjects}   behaviours {c.Behaviours}   subscriptions {c.ObjectSubscriptions}   timers {c.Timers}   routines {c.Routines}   tweens {c.Tweens}   bodies {c.PhysicsBodies}   triggers {c.TriggerPairs}   material copies {c.MaterialCopies}");
+                $"{s.FramesPerSecond:0} fps   frame {s.AverageFrameMs:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   frame errors {world.FrameErrorCount}\nobjects {c.SceneObjects}   behaviours {c.Behaviours}   subscriptions {c.ObjectSubscriptions}   timers {c.Timers}   routines {c.Routines}   tweens {c.Tweens}\nbodies {c.PhysicsBodies}   colliders {c.Colliders}   trigger pairs {c.TriggerPairs}   material copies {c.MaterialCopies}   meshes {c.GpuMeshes} ({c.MeshUploads} uploads)");
         }
 
         var size = Fonts.Measure(_overlayText, 16);
