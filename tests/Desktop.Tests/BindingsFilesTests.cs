@@ -19,7 +19,7 @@ public sealed class BindingsFilesTests : IDisposable
     [Fact]
     public void The_shipped_file_binds_every_control_the_game_reads()
     {
-        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current;
 
         Assert.All(PlayerControls.Names, name => Assert.True(bindings.Contains(name), name));
         Assert.Empty(_log.Entries);
@@ -30,12 +30,12 @@ public sealed class BindingsFilesTests : IDisposable
     {
         File.WriteAllText(UserFile, """{ "bindings": { "Fire1": { "keys": ["Enter"] } } }""");
 
-        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current;
 
         Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
         Assert.Equal([Key.Enter], fire.PositiveKeys);
         Assert.True(bindings.TryGet(PlayerControls.Horizontal, out var walk));
-        Assert.Equal([Key.D], walk.PositiveKeys);
+        Assert.Equal([Key.D, Key.Right], walk.PositiveKeys);
         var missing = PlayerControls.Names.Where(n => n != PlayerControls.Fire).Select(n => $"{UserFile}: no binding for the control \"{n}\"; using its default");
         Assert.Equal(missing, _log.Entries.Select(e => e.Message));
     }
@@ -45,7 +45,7 @@ public sealed class BindingsFilesTests : IDisposable
     {
         File.WriteAllText(UserFile, """{ "bindings": { "Fire1": { "keys": ["Grave, Backslash"] } } }""");
 
-        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current;
 
         Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
         Assert.Equal([Key.Space], fire.PositiveKeys);
@@ -63,7 +63,7 @@ public sealed class BindingsFilesTests : IDisposable
     {
         HardFiles.Make(UserFile, kind, megabytes: 2);
 
-        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current;
 
         Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
         Assert.Equal([Key.Space], fire.PositiveKeys);
@@ -81,5 +81,22 @@ public sealed class BindingsFilesTests : IDisposable
         var ex = Assert.Throws<InputBindingsException>(() => BindingsFiles.Load(shipped, UserFile, new EngineLog(_log)));
 
         Assert.Equal($"{shipped}:1:30: duplicate key \"Fire1\"", ex.Message);
+    }
+
+    [Fact]
+    public void A_damaged_file_of_the_players_falls_back_with_a_warning_and_is_kept_aside_when_new_bindings_are_saved()
+    {
+        File.WriteAllText(UserFile, "{ \"bindings\": { \"Fire1\": ");
+        var files = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log));
+        Assert.True(files.UserFileDamaged);
+        Assert.Same(files.Shipped, files.Current);
+        Assert.Contains(_log.Entries, e => e.Message.Contains("using the game's own bindings", StringComparison.Ordinal));
+
+        Assert.True(files.Current.TryGet(PlayerControls.Fire, out var fire));
+        files.Save(new InputBindings([.. files.Current.All.Where(b => b.Name != PlayerControls.Fire), fire.With(positive: [Key.F])]), new EngineLog(_log));
+
+        Assert.Equal("{ \"bindings\": { \"Fire1\": ", File.ReadAllText(UserFile + ".damaged"));
+        Assert.True(BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current.TryGet(PlayerControls.Fire, out var saved));
+        Assert.Equal([Key.F], saved.PositiveKeys);
     }
 }

@@ -20,6 +20,10 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt", "fast")]
     [InlineData("--level")]
     [InlineData("--show-ad", "popup")]
+    [InlineData("--record", "a.replay", "--replay", "b.replay")]
+    [InlineData("--headless")]
+    [InlineData("--replay", "b.replay", "--seed", "3")]
+    [InlineData("--replay", "b.replay", "--autoplay")]
     public void Bad_arguments_give_a_short_error_and_exit_code_2(params string[] args)
     {
         var output = new StringWriter();
@@ -37,6 +41,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_bad_replay_file_is_refused_with_its_line_and_column_and_exit_code_2()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"vexo-bad-{Guid.NewGuid():N}.replay");
+        File.WriteAllText(path, "vexo-replay 1\nseed 1\nlevel levels/Ingame.scene.json\nf 0.0166 key:Spacebar:h\n");
+        var error = new StringWriter();
+        try
+        {
+            int code = DesktopCommandLine.Run(["--replay", path, "--headless"], TextWriter.Null, error);
+
+            Assert.Equal(2, code);
+            Assert.Equal($"error: {path}:4:10: unknown key \"Spacebar\"", error.ToString().TrimEnd());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_exits_0()
     {
         var output = new StringWriter();
@@ -44,7 +67,7 @@ public sealed class CommandLineTests
         int code = DesktopCommandLine.Run(["--help"], output, TextWriter.Null);
 
         Assert.Equal(0, code);
-        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--autoplay", "--screenshot", "--ad-network", "--show-ad", "--input-script" })
+        foreach (var name in new[] { "--level", "--width", "--height", "--fullscreen", "--mute", "--seed", "--fixed-dt", "--frames", "--autoplay", "--screenshot", "--ad-network", "--show-ad", "--input-script", "--record", "--replay", "--headless" })
         {
             Assert.Contains(name, output.ToString(), StringComparison.Ordinal);
         }

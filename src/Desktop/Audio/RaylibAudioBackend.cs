@@ -70,6 +70,15 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>Keeps the music streams fed while the frame loop is not stepping the game (the pause menu is open).</summary>
+    public void FeedMusic()
+    {
+        foreach (var v in _voices)
+        {
+            v.FeedMusic();
+        }
+    }
+
     public IAudioVoice CreateVoice()
     {
         var voice = new Voice(this);
@@ -274,6 +283,14 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             else if (_hasSound)
             {
                 Raylib.SetSoundVolume(_sound, v * backend.EffectsVolume);
+            }
+        }
+
+        public void FeedMusic()
+        {
+            if (IsPlaying && !IsPaused && _hasMusic)
+            {
+                Raylib.UpdateMusicStream(_music);
             }
         }
 

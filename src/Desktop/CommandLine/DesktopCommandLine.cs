@@ -7,13 +7,15 @@ namespace Vexo.Desktop.CommandLine;
 
 /// <summary>
 /// The executable's command line. Exit codes: 0 done, 1 the game could not run (no window, a file could not be
-/// written), 2 bad arguments, bad level data or a damaged shipped bindings file.
+/// written), 2 bad arguments, bad level data, a damaged shipped bindings file or a bad replay file, 3 a replay
+/// that played differently from its recording.
 /// </summary>
 internal static class DesktopCommandLine
 {
     public const int Ok = 0;
     public const int Failed = 1;
     public const int BadInput = 2;
+    public const int Desync = 3;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -77,6 +79,9 @@ internal static class DesktopCommandLine
         var frames = IntOption("--frames", "Run N frames, then exit", "N", 1, int.MaxValue);
         var autoplay = new Option<bool>("--autoplay") { Description = "A bot plays the game; the keyboard keeps only the window keys (F1, F3, F11, F12, Escape)" };
         var screenshot = new Option<FileInfo>("--screenshot") { Description = "Save the last frame as a PNG before exiting", HelpName = "PATH" };
+        var record = new Option<FileInfo>("--record") { Description = "Write a replay of this run (seed, frame times, input, a state check every second)", HelpName = "FILE" };
+        var replay = new Option<FileInfo>("--replay") { Description = "Play a replay back and report the first second that differs from its recording (exit code 3)", HelpName = "FILE" };
+        var headless = new Option<bool>("--headless") { Description = "With --replay: play it back without a window" };
         var inputScript = new Option<FileInfo>("--input-script")
         {
             Description = "Replay input steps from a file in place of the devices (frame, action, arguments per line)",
@@ -99,8 +104,32 @@ internal static class DesktopCommandLine
 
         var root = new RootCommand("Vexo Defense: a 3D action and base-defence game.")
         {
-            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, inputScript, adNetwork, showAd, bench, benchNoInstancing, benchNoShadows, traceFrame,
+            level, width, height, fullscreen, mute, seed, fixedDt, frames, autoplay, screenshot, record, replay, headless, inputScript, adNetwork, showAd,
+            bench, benchNoInstancing, benchNoShadows, traceFrame,
         };
+        root.Validators.Add(result =>
+        {
+            bool replaying = result.GetValue(replay) is not null;
+            if (replaying && result.GetValue(record) is not null)
+            {
+                result.AddError("--record and --replay cannot be used together");
+            }
+
+            if (result.GetValue(headless) && !replaying)
+            {
+                result.AddError("--headless plays a replay: give it with --replay FILE");
+            }
+
+            if (replaying && result.GetValue(seed) is not null)
+            {
+                result.AddError("--seed cannot be used with --replay: the replay holds its own seed");
+            }
+
+            if (replaying && result.GetValue(autoplay))
+            {
+                result.AddError("--autoplay cannot be used with --replay: the replay holds the input of its run");
+            }
+        });
         root.SetAction(parsed =>
         {
             var options = new DesktopOptions
@@ -115,6 +144,9 @@ internal static class DesktopCommandLine
                 Frames = parsed.GetValue(frames),
                 Autoplay = parsed.GetValue(autoplay),
                 ScreenshotPath = parsed.GetValue(screenshot)?.FullName,
+                RecordPath = parsed.GetValue(record)?.FullName,
+                ReplayPath = parsed.GetValue(replay)?.FullName,
+                Headless = parsed.GetValue(headless),
                 InputScriptPath = parsed.GetValue(inputScript)?.FullName,
                 AdNetworkPath = parsed.GetValue(adNetwork)?.FullName,
                 ShowAds = parsed.GetValue(showAd) ?? [],
@@ -123,7 +155,7 @@ internal static class DesktopCommandLine
                 BenchNoShadows = parsed.GetValue(benchNoShadows),
                 TraceFramePath = parsed.GetValue(traceFrame)?.FullName,
             };
-            return runGame is null ? GameLauncher.Run(options, error) : runGame(options);
+            return runGame is null ? GameLauncher.Run(options, output, error) : runGame(options);
         });
 
         root.Subcommands.Add(SchemaCommand.Build(output, error));

@@ -28,6 +28,15 @@ internal sealed record DesktopOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Writes a replay of the run to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Plays this replay back instead of reading the devices.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With <see cref="ReplayPath"/>: plays it without a window, as fast as it goes.</summary>
+    public bool Headless { get; init; }
+
     /// <summary>A file of input steps replayed in place of the devices (see <see cref="Input.InputScript"/>).</summary>
     public string? InputScriptPath { get; init; }
 

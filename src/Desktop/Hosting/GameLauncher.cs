@@ -10,12 +10,13 @@ using Vexo.Engine.Input;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Rendering;
+using Vexo.Engine.Replays;
 using Vexo.Engine.Storage;
 
 namespace Vexo.Desktop.Hosting;
 
 /// <summary>Builds the world the way the headless host does, loads the level, and runs it in a window.</summary>
-internal static class GameLauncher
+internal static partial class GameLauncher
 {
 #if DEBUG
     // Debug builds stop at the first error a hook or subscriber raises; the shipped game logs it and goes on.
@@ -31,7 +32,7 @@ internal static class GameLauncher
     private const bool DevelopmentBuild = false;
 #endif
 
-    public static int Run(DesktopOptions options, TextWriter error)
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         // raylib's own information lines would bury the game's; its warnings still show.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -47,7 +48,18 @@ internal static class GameLauncher
             return DesktopCommandLine.BadInput;
         }
 
-        var world = World.StartFresh(new WorldOptions
+        ReplayPlayer? player = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            if (!TryReadReplay(replayPath, error, out player))
+            {
+                return DesktopCommandLine.BadInput;
+            }
+
+            options = WithReplayScreen(options, player.Replay);
+        }
+
+        var world = player?.StartWorld(log.Sink, ContentPaths.Resources, RethrowFrameErrors) ?? World.StartFresh(new WorldOptions
         {
             InputSource = (IInputSource?)script ?? input,
             LogSink = log.Sink,
@@ -57,14 +69,19 @@ internal static class GameLauncher
             RethrowErrors = RethrowFrameErrors,
             IsDevelopmentBuild = DevelopmentBuild,
         });
-        try
+        BindingsFiles? bindings = null;
+        if (player is null)
         {
-            world.Input.Bindings = BindingsFiles.Load(ContentPaths.InputBindings, BindingsFiles.UserPath, log);
-        }
-        catch (InputBindingsException ex)
-        {
-            error.WriteLine("error: " + ex.Message);
-            return DesktopCommandLine.BadInput;
+            try
+            {
+                bindings = BindingsFiles.Load(ContentPaths.InputBindings, BindingsFiles.UserPath, log);
+                world.Input.Bindings = bindings.Current;
+            }
+            catch (InputBindingsException ex)
+            {
+                error.WriteLine("error: " + ex.Message);
+                return DesktopCommandLine.BadInput;
+            }
         }
 
         // The bot fills the same input a pad would; the window's own keys (Escape, F-keys) still work.
@@ -72,9 +89,15 @@ internal static class GameLauncher
 
         // Level data is read and checked before any device or window opens, so bad data only prints its errors.
         SceneDescription? level = null;
-        if (options.BenchInstancing is null && !TryReadLevel(options.LevelPath ?? ContentPaths.DefaultLevel, error, out level))
+        string levelPath = options.LevelPath ?? (player is null ? ContentPaths.DefaultLevel : ReplayLevelPath(player.Replay));
+        if (options.BenchInstancing is null && !TryReadLevel(levelPath, error, out level))
         {
             return DesktopCommandLine.BadInput;
+        }
+
+        if (player is not null && options.Headless)
+        {
+            return PlayHeadless(world, player, level!, options, output, error);
         }
 
         // The audio device goes in before the scene is built: sources make their voices on the backend they find.
@@ -89,19 +112,18 @@ internal static class GameLauncher
         AdHost? ads = null;
         try
         {
+            // The recording starts before the level is built: its header holds the stored settings the level saw.
+            using var recorder = options.RecordPath is { } recordPath ? StartRecording(world, recordPath, levelPath) : null;
             if (level is null)
             {
                 BenchScene.Register(world, options.BenchInstancing ?? 1, castShadows: !options.BenchNoShadows);
             }
             else
             {
-                world.Scenes.Register(level.Name, level.Build);
-                world.Scenes.Load(level.Name);
-                ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
-                DesktopServices.Install(world, error, ads.Service);
+                ads = StartLevel(world, level, options, error);
             }
 
-            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Script = script };
+            using var host = new RaylibHost(world, input, options, settings, settingsFile, log) { Script = script, Recorder = recorder, Player = player, Bindings = bindings };
             int code = host.Run();
             if (script is not null)
             {
@@ -113,7 +135,11 @@ internal static class GameLauncher
                 Console.WriteLine("autoplay: " + bot.Describe());
             }
 
-            if (world.Settings.IsDirty)
+            if (player is not null)
+            {
+                code = ReportReplay(player, output, error, code);
+            }
+            else if (world.Settings.IsDirty)
             {
                 world.Settings.Save();
             }
@@ -136,6 +162,16 @@ internal static class GameLauncher
             ads?.Dispose();
             RaylibAudioBackend.Close(audio);
         }
+    }
+
+    /// <summary>The level and the services around it, the same in the window and in a headless replay.</summary>
+    private static AdHost StartLevel(World world, SceneDescription level, DesktopOptions options, TextWriter error)
+    {
+        world.Scenes.Register(level.Name, level.Build);
+        world.Scenes.Load(level.Name);
+        var ads = AdHost.Start(world, options.AdNetworkPath ?? ContentPaths.AdNetwork, options.ShowAds, Console.Out);
+        DesktopServices.Install(world, error, ads.Service);
+        return ads;
     }
 
     private static bool TryReadScript(string path, TextWriter error, out InputScript? script)

@@ -37,7 +37,8 @@ internal sealed partial class RaylibHost
         }
 
         Raylib.SetWindowMinSize(WindowLimits.MinSize, WindowLimits.MinSize * 9 / 16);
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Escape opens the pause menu; the window's close button and the menu's Quit end the game.
+        Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen || _settings.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -53,7 +54,10 @@ internal sealed partial class RaylibHost
 
         if (Raylib.IsKeyPressed(KeyboardKey.F3))
         {
+            // The same switch as the menu's frame-rate readout, kept for the next start.
             _overlay = !_overlay;
+            _settings = _settings with { ShowFrameRate = _overlay };
+            _settingsChanged = true;
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F12))

@@ -9,6 +9,7 @@ using Vexo.Engine.Audio;
 using Vexo.Engine.Core;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Rendering;
+using Vexo.Engine.Replays;
 
 namespace Vexo.Desktop.Hosting;
 
@@ -49,9 +50,15 @@ internal sealed partial class RaylibHost : IDisposable
         _timer = new FrameTimer(options.FixedFrameTime);
         OpenWindow();
         _renderer = new WorldRenderer(world, ContentPaths.Shaders, ContentPaths.Fonts, _stats, log) { UseInstancing = !options.BenchNoInstancing };
-        _overlay = options.BenchInstancing.HasValue;
+        _overlay = options.BenchInstancing.HasValue || settings.ShowFrameRate;
         _trace = options.TraceFramePath is null ? null : new FrameTrace(world);
     }
+
+    /// <summary>Where the run is recorded to, or null.</summary>
+    public ReplayRecorder? Recorder { get; init; }
+
+    /// <summary>The replay the run plays back instead of reading the devices, or null.</summary>
+    public ReplayPlayer? Player { get; init; }
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount { get; private set; }
@@ -64,8 +71,9 @@ internal sealed partial class RaylibHost : IDisposable
     /// <summary>Runs until the player quits or the requested number of frames is done; returns the exit code.</summary>
     public int Run()
     {
+        CreateMenu();
         _timer.Restart();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_quitRequested)
         {
             long start = Stopwatch.GetTimestamp();
             while (Script?.TakeWindowStepDue(FrameCount + 1) is { } step)
@@ -77,12 +85,23 @@ internal sealed partial class RaylibHost : IDisposable
             UpdateFocus();
             ApplyFrameRate();
 
-            Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
             float dt = _timer.Next();
             _trace?.BeginFrame();
-            if (_focused || _timer.IsFixed)
+            if (Player is null)
             {
-                _world.Step(dt);
+                // A replay runs at the screen size it was recorded with.
+                Screen.SetSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+            }
+
+            _menu?.Step(dt);
+            if (_menu is { IsOpen: true })
+            {
+                // The game stands still under the menu; its music goes on, so a change of volume is heard.
+                Backend?.FeedMusic();
+            }
+            else if (!StepGame(dt))
+            {
+                break;
             }
 
             long stepped = Stopwatch.GetTimestamp();
@@ -130,6 +149,7 @@ internal sealed partial class RaylibHost : IDisposable
             _settingsFile.Save(_settings);
         }
 
+        DisposeMenu();
         _renderer.Dispose();
         Raylib.CloseWindow();
     }
@@ -138,6 +158,11 @@ internal sealed partial class RaylibHost : IDisposable
     {
         Raylib.BeginDrawing();
         _renderer.DrawFrame();
+        if (_menu is not null)
+        {
+            _renderer.DrawInterface(_menu.World);
+        }
+
         if (!_focused && !_timer.IsFixed)
         {
             _renderer.DrawPausedBanner();
@@ -167,6 +192,32 @@ internal sealed partial class RaylibHost : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>One frame of the game: replayed, recorded or plain; false when a replay has no frame left.</summary>
+    private bool StepGame(float dt)
+    {
+        if (Player is not null)
+        {
+            // A replay runs at the frame times it was recorded with.
+            return Player.Step();
+        }
+
+        if (!_focused && !_timer.IsFixed)
+        {
+            return true;
+        }
+
+        if (Recorder is not null)
+        {
+            Recorder.Step(dt);
+        }
+        else
+        {
+            _world.Step(dt);
+        }
+
+        return true;
+    }
+
     private void ReportBench()
     {
         int measured = FrameCount - WarmUpFrames;
@@ -187,7 +238,21 @@ internal sealed partial class RaylibHost : IDisposable
 
         _focused = focused;
         _input.Enabled = focused;
-        _world.SetPaused(!focused);
+        if (Player is not null)
+        {
+            // The replay holds the pauses of the recorded run; this window's focus is no part of it.
+            return;
+        }
+
+        if (Recorder is not null)
+        {
+            Recorder.SetPaused(!focused);
+        }
+        else
+        {
+            _world.SetPaused(!focused);
+        }
+
         (_world.GetSystem<AudioSystem>().Backend as Audio.RaylibAudioBackend)?.SetSuspended(!focused);
         if (focused)
         {

@@ -16,10 +16,13 @@ internal sealed partial class WorldRenderer
 {
     private readonly List<OnScreenJoystick> _joysticks = [];
 
-    private void DrawCanvases(RenderScene scene)
+    /// <summary>Another world's interface over this frame (the pause menu lives in a world of its own).</summary>
+    public void DrawInterface(Vexo.Engine.Core.World world) => DrawCanvases(world.GetSystem<RenderScene>(), world.Input, withSticks: false);
+
+    private void DrawCanvases(RenderScene scene, InputState input, bool withSticks)
     {
         var canvases = scene.GetCanvasesInDrawOrder();
-        bool sticksDrawn = false;
+        bool sticksDrawn = !withSticks;
         for (int c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -53,7 +56,7 @@ internal sealed partial class WorldRenderer
 
                 if (element is EngineImage image)
                 {
-                    DrawImage(image, screen, ButtonTint(image, screen));
+                    DrawImage(image, screen, ButtonTint(image, screen, input));
                 }
                 else if (element is Text text && text.Value.Length > 0)
                 {
@@ -98,7 +101,7 @@ internal sealed partial class WorldRenderer
     }
 
     /// <summary>A button's image lightens under the pointer, darkens while pressed and fades when it cannot be clicked.</summary>
-    private float ButtonTint(EngineImage image, Rect screen)
+    private static float ButtonTint(EngineImage image, Rect screen, InputState input)
     {
         var button = image.GetBehaviour<Button>();
         if (button is null || !button.IsEnabledAndActive)
@@ -111,7 +114,6 @@ internal sealed partial class WorldRenderer
             return 0.6f;
         }
 
-        var input = _world.Input;
         if (!screen.Contains(input.PointerPosition))
         {
             return 1f;

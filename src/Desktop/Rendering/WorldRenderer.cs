@@ -59,7 +59,7 @@ internal sealed partial class WorldRenderer : IDisposable
             EndCamera();
         }
 
-        DrawCanvases(scene);
+        DrawCanvases(scene, _world.Input, withSticks: true);
         SweepCaches();
         _world.Diagnostics.ReportHost(_meshes.Count, _meshes.Uploads);
     }

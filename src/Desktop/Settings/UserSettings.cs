@@ -11,6 +11,9 @@ internal sealed record UserSettings
 
     public bool Vsync { get; init; } = true;
 
+    /// <summary>The frame-rate readout (F3) shows from the start.</summary>
+    public bool ShowFrameRate { get; init; }
+
     public float MasterVolume { get; init; } = 1f;
 
     public float MusicVolume { get; init; } = 0.8f;

@@ -17,4 +17,20 @@ public sealed class InputBinding
     public GamepadButton[] GamepadButtons { get; init; } = [];
 
     public GamepadAxis[] GamepadAxes { get; init; } = [];
+
+    /// <summary>A copy with the given lists of controls in place of these.</summary>
+    public InputBinding With(
+        Key[]? positive = null,
+        Key[]? negative = null,
+        MouseButton[]? mouse = null,
+        GamepadButton[]? padButtons = null,
+        GamepadAxis[]? padAxes = null) => new()
+    {
+        Name = Name,
+        PositiveKeys = positive ?? PositiveKeys,
+        NegativeKeys = negative ?? NegativeKeys,
+        MouseButtons = mouse ?? MouseButtons,
+        GamepadButtons = padButtons ?? GamepadButtons,
+        GamepadAxes = padAxes ?? GamepadAxes,
+    };
 }

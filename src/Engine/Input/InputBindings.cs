@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Logging;
 
@@ -92,6 +93,55 @@ public sealed class InputBindings
         }
 
         return new InputBindings(merged.Values);
+    }
+
+    /// <summary>
+    /// The table in the file format <see cref="Parse(string, string)"/> reads, controls in name order, empty lists
+    /// left out; keys are written as "keys" where there are no negative keys, as "positive" and "negative" where
+    /// there are.
+    /// </summary>
+    public string ToJson(bool indented = true)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("bindings");
+            var names = new List<string>(_bindings.Keys);
+            names.Sort(StringComparer.Ordinal);
+            foreach (string name in names)
+            {
+                var b = _bindings[name];
+                json.WriteStartObject(name);
+                WriteNames(json, b.NegativeKeys.Length == 0 ? "keys" : "positive", b.PositiveKeys);
+                WriteNames(json, "negative", b.NegativeKeys);
+                WriteNames(json, "mouse", b.MouseButtons);
+                WriteNames(json, "gamepadButtons", b.GamepadButtons);
+                WriteNames(json, "gamepadAxes", b.GamepadAxes);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void WriteNames<T>(Utf8JsonWriter json, string field, T[] values) where T : struct, Enum
+    {
+        if (values.Length == 0)
+        {
+            return;
+        }
+
+        json.WriteStartArray(field);
+        foreach (var v in values)
+        {
+            json.WriteStringValue(v.ToString());
+        }
+
+        json.WriteEndArray();
     }
 
     // Read with the level files' reader, so a bindings file reports positions and duplicate keys as they do.

@@ -51,6 +51,9 @@ public sealed class StoredSettings
         IsDirty = true;
     }
 
+    /// <summary>Every stored value, in no particular order.</summary>
+    public IReadOnlyDictionary<string, int> Values => _values;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void DeleteKey(string key) => IsDirty |= _values.Remove(key);

@@ -4,24 +4,28 @@ using Vexo.Engine.Rendering;
 namespace Vexo.Game.Decor;
 
 /// <summary>
-/// Dissolves a model's materials once launched: for <c>_delay</c> seconds the "_Dissolve" value of every
-/// renderer's own materials moves from <c>_startDissolveValue</c> to <c>_endDissolveValue</c>, and the particle
+/// Dissolves a model's materials once launched: for <c>delay</c> seconds the "_Dissolve" value of every
+/// renderer's own materials moves from <c>startDissolveValue</c> to <c>endDissolveValue</c>, and the particle
 /// system plays. Bind <see cref="LaunchDissolve"/> in the level; launching again starts over.
 /// </summary>
 public sealed class DissolveScript : Behaviour
 {
+    // These four settings keep the names level art knows them by, the same style as the public fields
+    // below, although they are private.
+#pragma warning disable IDE1006
     [LevelField]
-    private ParticleSystem? _particles = null;
+    private ParticleSystem? particles = null;
 
     [LevelField]
-    private readonly float _startDissolveValue = 0f;
+    private readonly float startDissolveValue = 0f;
 
     [LevelField]
-    private readonly float _endDissolveValue = 0f;
+    private readonly float endDissolveValue = 0f;
 
     /// <summary>Seconds the whole dissolve takes.</summary>
     [LevelField]
-    private readonly float _delay = 0f;
+    private readonly float delay = 0f;
+#pragma warning restore IDE1006
 
     /// <summary>The plain renderers of the object and its active descendants, found before the first frame.</summary>
     public MeshRenderer[]? mesh;
@@ -47,9 +51,9 @@ public sealed class DissolveScript : Behaviour
         action = true;
         time = 0f;
         _launchedAt = World.Clock.ElapsedSeconds;
-        if (IsAlive(_particles))
+        if (IsAlive(particles))
         {
-            _particles.Play();
+            particles.Play();
         }
     }
 
@@ -64,7 +68,7 @@ public sealed class DissolveScript : Behaviour
         SceneObject.GetBehavioursInChildren(skins);
         skinMesh = [.. skins];
         // The level may name the particles; otherwise the first ones in the model play.
-        _particles ??= SceneObject.GetBehaviourInChildren<ParticleSystem>();
+        particles ??= SceneObject.GetBehaviourInChildren<ParticleSystem>();
     }
 
     protected override void OnFrame()
@@ -76,12 +80,12 @@ public sealed class DissolveScript : Behaviour
         }
 
         // No delay means no ramp: the end value at once, never time / 0.
-        float c = _delay > 0f ? Math.Clamp(time / _delay, 0f, 1f) : 1f;
-        float value = _startDissolveValue + (c * (_endDissolveValue - _startDissolveValue));
+        float c = delay > 0f ? Math.Clamp(time / delay, 0f, 1f) : 1f;
+        float value = startDissolveValue + (c * (endDissolveValue - startDissolveValue));
         if (mesh is { Length: > 0 })
         {
             Write(mesh, value);
-            if (time >= _delay)
+            if (time >= delay)
             {
                 action = false;
                 return;
@@ -91,7 +95,7 @@ public sealed class DissolveScript : Behaviour
         if (action && skinMesh is { Length: > 0 })
         {
             Write(skinMesh, value);
-            if (time >= _delay)
+            if (time >= delay)
             {
                 action = false;
             }

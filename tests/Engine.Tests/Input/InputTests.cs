@@ -16,8 +16,8 @@ public sealed class InputTests
     [InlineData(Key.A, "Horizontal", -1f)]
     [InlineData(Key.W, "Vertical", 1f)]
     [InlineData(Key.S, "Vertical", -1f)]
-    [InlineData(Key.Right, "Horizontal1", 1f)]
-    [InlineData(Key.Down, "Vertical1", -1f)]
+    [InlineData(Key.Right, "Horizontal", 1f)]
+    [InlineData(Key.Down, "Vertical", -1f)]
     [InlineData(Key.E, "CameraRight", 1f)]
     [InlineData(Key.Q, "CameraLeft", 1f)]
     public void Default_axes_read_their_keys(Key key, string axis, float expected)

@@ -81,7 +81,7 @@ public sealed class DissolveScriptTests
         var root = _host.World.CreateObject("Golem");
         var plain = Renderer<MeshRenderer>(root);
         var skinned = Renderer<SkinnedMeshRenderer>(root);
-        var dissolve = root.AddBehaviour<DissolveScript>().Set("_endDissolveValue", 1f).Set("_delay", 0.5f);
+        var dissolve = root.AddBehaviour<DissolveScript>().Set("endDissolveValue", 1f).Set("delay", 0.5f);
         _host.Step();
 
         dissolve.LaunchDissolve();
@@ -96,7 +96,7 @@ public sealed class DissolveScriptTests
     {
         var root = _host.World.CreateObject("Ghost");
         var skinned = Renderer<SkinnedMeshRenderer>(root);
-        var dissolve = root.AddBehaviour<DissolveScript>().Set("_endDissolveValue", 1f).Set("_delay", 0.5f);
+        var dissolve = root.AddBehaviour<DissolveScript>().Set("endDissolveValue", 1f).Set("delay", 0.5f);
         _host.Step();
 
         dissolve.LaunchDissolve();
@@ -134,9 +134,9 @@ public sealed class DissolveScriptTests
         var particles = _host.World.CreateObject("Dust", root.Transform).AddBehaviour<ParticleSystem>();
         particles.PlayOnActivation = false;
         var dissolve = root.AddBehaviour<DissolveScript>()
-            .Set("_startDissolveValue", start)
-            .Set("_endDissolveValue", end)
-            .Set("_delay", delay);
+            .Set("startDissolveValue", start)
+            .Set("endDissolveValue", end)
+            .Set("delay", delay);
         return (dissolve, renderers, particles);
     }
 

@@ -17,14 +17,7 @@ public sealed class MaterialTilingOffsetTests
     [Fact]
     public void Creation_offsets_and_tints_a_private_copy_and_leaves_the_shared_material_alone()
     {
-        var obj = _host.World.CreateObject("Banner");
-        MeshRenderer renderer;
-        using (_host.World.BeginCreationBatch())
-        {
-            renderer = obj.AddBehaviour<MeshRenderer>();
-            renderer.SharedMaterial = _shared;
-            obj.AddBehaviour<MaterialTilingOffset>().Set("xOffset", 0.25f).Set("yOffset", -0.5f).Set("color", Tint);
-        }
+        var renderer = Banner(0.25f, -0.5f, Tint);
 
         var own = renderer.SharedMaterial!;
         Assert.NotSame(_shared, own);
@@ -65,18 +58,22 @@ public sealed class MaterialTilingOffsetTests
     [Fact]
     public void Nothing_changes_after_creation()
     {
-        var obj = _host.World.CreateObject("Banner");
-        MeshRenderer renderer;
-        using (_host.World.BeginCreationBatch())
-        {
-            renderer = obj.AddBehaviour<MeshRenderer>();
-            renderer.SharedMaterial = _shared;
-            obj.AddBehaviour<MaterialTilingOffset>().Set("xOffset", 0.5f);
-        }
+        var renderer = Banner(0.5f, 0f, Color.White);
 
         renderer.SharedMaterial!.MainTextureOffset = new Vector2(3f, 3f);
         _host.Step(3);
 
         Assert.Equal(new Vector2(3f, 3f), renderer.SharedMaterial!.MainTextureOffset);
+    }
+
+    // A renderer of the shared material with the offset behaviour beside it, built the way a level builds them.
+    private MeshRenderer Banner(float xOffset, float yOffset, Color color)
+    {
+        var obj = _host.World.CreateObject("Banner");
+        using var batch = _host.World.BeginCreationBatch();
+        var renderer = obj.AddBehaviour<MeshRenderer>();
+        renderer.SharedMaterial = _shared;
+        obj.AddBehaviour<MaterialTilingOffset>().Set("xOffset", xOffset).Set("yOffset", yOffset).Set("color", color);
+        return renderer;
     }
 }

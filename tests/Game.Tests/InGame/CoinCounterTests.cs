@@ -41,10 +41,11 @@ public sealed class CoinCounterTests
     }
 
     [Fact]
-    public void Reloading_the_level_starts_the_count_again()
+    public void Reloading_the_level_starts_the_count_again_and_the_old_counter_hears_nothing_more()
     {
         var host = IngameLevel.Load();
         host.Step();
+        var old = host.World.FindFirst<CoinCounter>()!;
         MessageBroker.Default.Publish(new AddCoinMessage(4));
 
         host.World.Scenes.Load("Ingame");
@@ -53,5 +54,6 @@ public sealed class CoinCounterTests
         host.Step();
 
         Assert.Equal(1, host.World.FindFirst<CoinCounter>()!.Total);
+        Assert.Equal(4, old.Total);
     }
 }

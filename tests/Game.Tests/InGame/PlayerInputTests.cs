@@ -44,6 +44,24 @@ public sealed class PlayerInputTests
         Assert.Equal(expected == Look.Aim, rig.Model.IsAimingWithJoystick);
     }
 
+    [Theory]
+    [InlineData(Key.Right)]
+    [InlineData(Key.Up)]
+    [InlineData(Key.LeftShift)]
+    public void Holding_the_aim_button_keeps_aiming_whatever_the_other_keys_do(Key key)
+    {
+        var rig = new PlayerRig();
+        rig.Input.Press(MouseButton.Right);
+        rig.Host.Step();
+        rig.Input.Press(key);
+        rig.Host.Step(3);
+        rig.Input.Release(key);
+
+        rig.Host.Step(3);
+
+        Assert.Equal(Look.Aim, rig.Model.LookType.Value);
+    }
+
     [Fact]
     public void Aim_tapped_within_one_frame_begins_and_ends_aiming_in_that_frame()
     {

@@ -74,12 +74,16 @@ public sealed class EnemyDetector : Behaviour
         _enemies.Dispose();
     }
 
+    // The list's remove event goes out while the entry is still held, as on a death the list is told first.
     private void Forget(DetectionData entry)
     {
         entry.StopWatching();
-        if (_detectionDatas.Remove(entry))
+        if (!_detectionDatas.Contains(entry))
         {
-            _enemies.Remove(entry.Enemy);
+            return;
         }
+
+        _enemies.Remove(entry.Enemy);
+        _detectionDatas.Remove(entry);
     }
 }

@@ -35,7 +35,8 @@ public sealed class PurchaseArea : Behaviour
 
     private readonly Publisher<PurchaseData> _onPurchase = new();
     private PlayerCharacterVM? _player;
-    private IDisposable? _purchaseTimer;
+    // One holder for the zone's life; each entry's timer goes into it, so entries leave nothing behind.
+    private readonly SerialDisposable _purchaseTimer = new();
     private bool _canPurchase = true;
     private bool _isHidden;
     private Vector3 _defaultScale = Vector3.One;
@@ -79,8 +80,12 @@ public sealed class PurchaseArea : Behaviour
         _visibilityTween = World.Tweens().Scale(Transform, Vector3.Zero, isInstant ? 0f : _visibilityDuration);
     }
 
-    // Recorded at creation, before any show or hide of the first frame can have changed it.
-    protected override void OnCreated() => _defaultScale = Transform.LocalScale;
+    protected override void OnCreated()
+    {
+        // Recorded at creation, before any show or hide of the first frame can have changed it.
+        _defaultScale = Transform.LocalScale;
+        _purchaseTimer.AddTo(this);
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -97,9 +102,8 @@ public sealed class PurchaseArea : Behaviour
 
         _player = player;
         // Ends on exit, and with the zone: a reload with the player inside leaves no timer behind.
-        _purchaseTimer = Observable.Interval(TimeSpan.FromSeconds(_purchaseInterval), World.Clock)
-            .Subscribe(this, static (_, zone) => zone.Pay())
-            .AddTo(this);
+        _purchaseTimer.Disposable = Observable.Interval(TimeSpan.FromSeconds(_purchaseInterval), World.Clock)
+            .Subscribe(this, static (_, zone) => zone.Pay());
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -110,8 +114,7 @@ public sealed class PurchaseArea : Behaviour
         }
 
         _player = null;
-        _purchaseTimer?.Dispose();
-        _purchaseTimer = null;
+        _purchaseTimer.Disposable = null;
     }
 
     protected override void OnDestroyed() => _onPurchase.Complete();

@@ -75,8 +75,10 @@ public sealed class TurretShopVM : VM<TurretShopModel>
         _purchaseArea?.SetCanPurcahse(false);
         _upgradeArea?.Show(false);
 
+        // Parented keeping its world size, so a scaled build spot does not scale the turret again.
         var root = _turretRoot ?? Transform;
-        var turret = template.Spawn(World, root.Position, Quaternion.Identity, root);
+        var turret = template.Spawn(World, root.Position, Quaternion.Identity);
+        turret.Transform.SetParent(root, keepWorldPlacement: true);
         var scale = turret.Transform.LocalScale;
         World.Tweens().Scale(turret.Transform, scale, 1f).WithEase(Ease.OutElastic).StartingFrom(Vector3.Zero);
         _currentTurret = turret.GetBehaviour<TurretVM>();

@@ -92,7 +92,6 @@ public sealed partial class EnemyVM
         var position = Transform.Position;
         foreach (var drop in _dropItemDatas)
         {
-            // An entry without a template is skipped; the others still drop.
             if (drop.Item is null)
             {
                 continue;

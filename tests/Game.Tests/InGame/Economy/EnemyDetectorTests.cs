@@ -44,6 +44,23 @@ public sealed class EnemyDetectorTests
     }
 
     [Fact]
+    public void A_death_leaves_the_list_before_its_entry_and_a_walk_out_after_it()
+    {
+        var scene = new TurretScene();
+        var entriesAtRemove = new List<int>();
+        scene.Detector.Enemies.ObserveRemove().Subscribe(_ => entriesAtRemove.Add(scene.Detector.DetectionDatas.Count));
+        var walker = scene.Enemy(Inside);
+        scene.Host.Step(2);
+        walker.Transform.Position = Outside;
+        scene.Host.Step(2);
+        var dying = scene.Enemy(Inside);
+        scene.Host.Step(2);
+        TurretScene.Kill(dying);
+
+        Assert.Equal([0, 1], entriesAtRemove);
+    }
+
+    [Fact]
     public void An_enemy_that_ends_without_dying_leaves_the_list_at_that_moment()
     {
         var (scene, events) = Watched();

@@ -10,7 +10,7 @@ public sealed class TurretShopTests
 {
     private sealed class Rig
     {
-        public Rig(int[] prices, int startingIndex = -1, bool lastWithoutTemplate = false)
+        public Rig(int[] prices, int startingIndex = -1, bool lastWithoutTemplate = false, float rootScale = 1f)
         {
             Host = TestScene.Host();
             var world = Host.World;
@@ -27,6 +27,7 @@ public sealed class TurretShopTests
                 Upgrade = EconomyScene.Zone(world, new Vector3(3f, 0f, 0f), name: "UpgradeZone");
                 var root = world.CreateObject("TurretRoot");
                 root.Transform.Position = new Vector3(0f, 0f, 4f);
+                root.Transform.LocalScale = new Vector3(rootScale);
                 Shop = world.Add<TurretShopVM>("Shop")
                     .Set("_upgradeDatas", Stages)
                     .Set("_startingUpgradeIndex", startingIndex)
@@ -113,15 +114,15 @@ public sealed class TurretShopTests
     }
 
     [Fact]
-    public void A_bought_turret_stands_at_the_root_and_springs_in_from_nothing()
+    public void A_bought_turret_stands_at_the_root_at_its_own_size_and_springs_in_from_nothing()
     {
-        var rig = new Rig([5, 5]);
+        var rig = new Rig([5, 5], rootScale: 2f);
         rig.Pay(5);
         var turret = rig.Shop.CurrentTurret!.Transform;
 
         Assert.Equal(new Vector3(0f, 0f, 4f), turret.Position);
         Assert.Equal("TurretRoot", turret.Parent!.SceneObject.Name);
-        Assert.True(turret.LocalScale.X < 0.5f);
+        Assert.True(turret.LocalScale.X < 0.25f);
         float largest = 0f;
         for (int i = 0; i < 70; i++)
         {
@@ -129,8 +130,9 @@ public sealed class TurretShopTests
             largest = MathF.Max(largest, turret.LocalScale.X);
         }
 
-        Assert.True(largest > 1.05f, $"largest {largest}");
-        Assert.Equal(Vector3.One, turret.LocalScale);
+        // Under a root of scale 2 the turret keeps the size it was made at.
+        Assert.True(largest > 0.525f, $"largest {largest}");
+        Assert.Equal(new Vector3(0.5f), turret.LocalScale);
     }
 
     [Fact]
