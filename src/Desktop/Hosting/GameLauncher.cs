@@ -188,7 +188,7 @@ internal static partial class GameLauncher
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"error: {path}: the input script could not be read ({ex.Message})");
+            error.WriteLine(Directory.Exists(path) ? $"error: {path}: a folder, not an input script" : $"error: {path}: the input script could not be read ({ex.Message})");
         }
 
         return false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexo.Engine.Input;
+using Vexo.Engine.Logging;
 
 namespace Vexo.Desktop.Input;
 
@@ -103,7 +104,7 @@ internal sealed class InputScript : IInputSource
     {
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
         {
-            throw new FormatException($"{where}: expected a frame number of 1 or more first, got '{parts[0]}'");
+            throw new FormatException($"{where}: expected a frame number of 1 or more first, got '{ShownText.Of(parts[0])}'");
         }
 
         string action = parts.Length > 1 ? parts[1].ToLowerInvariant() : string.Empty;
@@ -159,7 +160,7 @@ internal sealed class InputScript : IInputSource
 
                 return new Step(frame, action, Key.None, default, null);
             default:
-                throw new FormatException($"{where}: expected an action (tap, press, release, click, down, up, move, screenshot, resize, hide, show, minimise, restore or stall), got '{action}'");
+                throw new FormatException($"{where}: expected an action (tap, press, release, click, down, up, move, screenshot, resize, hide, show, minimise, restore or stall), got '{ShownText.Of(action)}'");
         }
     }
 

@@ -1,10 +1,9 @@
-using System.Text.RegularExpressions;
 using Vexo.Testing;
 
 namespace Vexo.Desktop.Tests;
 
-/// <summary>The game started on a level file that is no level: one located line per problem, exit code 2, no stack trace, no window.</summary>
-public sealed partial class BadLevelFileTests : IDisposable
+/// <summary>The game started on a level, replay or input script that is none: one short located line, exit code 2, no stack trace, no window.</summary>
+public sealed class BadFileArgumentTests : IDisposable
 {
     private readonly GameProcess _game = new();
 
@@ -36,5 +35,25 @@ public sealed partial class BadLevelFileTests : IDisposable
         Assert.Matches(expected, line);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         Assert.Empty(output);
+    }
+
+    [Theory]
+    [InlineData("--replay", HardFiles.Folder, "a folder, not a replay file")]
+    [InlineData("--replay", HardFiles.DeepNesting, @":1:1: not a replay file \(expected .*, got ""\[{40}\.\.\.""\)$")]
+    [InlineData("--replay", HardFiles.BinaryGarbage, @":1:1: not a replay file \(expected .*, got ""\?\?\{")]
+    [InlineData("--input-script", HardFiles.Folder, "a folder, not an input script")]
+    [InlineData("--input-script", HardFiles.DeepNesting, @":1: expected a frame number of 1 or more first, got '\[{40}\.\.\.'$")]
+    public void A_replay_or_script_that_is_none_gives_one_short_line_and_exit_code_2(string option, string kind, string expected)
+    {
+        string path = Path.Combine(_game.Folder, "file.txt");
+        HardFiles.Make(path, kind);
+
+        string[] args = option == "--replay" ? [option, path, "--headless"] : [option, path];
+        var (code, output, error) = _game.Run(window: false, args);
+
+        Assert.True(code == 2, $"exit {code}\n{output}\n{error}");
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd('\r');
+        Assert.Matches(expected, line);
+        Assert.True(line.Length < 200, line);
     }
 }
