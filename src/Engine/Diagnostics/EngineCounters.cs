@@ -45,4 +45,19 @@ public readonly record struct EngineCounters(
         Math.Max(a.MaterialCopies, b.MaterialCopies),
         Math.Max(a.GpuMeshes, b.GpuMeshes),
         Math.Max(a.MeshUploads, b.MeshUploads));
+
+    /// <summary>Each count the smaller of the two: the floors a long run falls back to.</summary>
+    public static EngineCounters Min(in EngineCounters a, in EngineCounters b) => new(
+        Math.Min(a.SceneObjects, b.SceneObjects),
+        Math.Min(a.Behaviours, b.Behaviours),
+        Math.Min(a.ObjectSubscriptions, b.ObjectSubscriptions),
+        Math.Min(a.Timers, b.Timers),
+        Math.Min(a.Routines, b.Routines),
+        Math.Min(a.Tweens, b.Tweens),
+        Math.Min(a.PhysicsBodies, b.PhysicsBodies),
+        Math.Min(a.Colliders, b.Colliders),
+        Math.Min(a.TriggerPairs, b.TriggerPairs),
+        Math.Min(a.MaterialCopies, b.MaterialCopies),
+        Math.Min(a.GpuMeshes, b.GpuMeshes),
+        Math.Min(a.MeshUploads, b.MeshUploads));
 }

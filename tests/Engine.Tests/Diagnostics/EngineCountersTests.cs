@@ -67,12 +67,13 @@ public sealed class EngineCountersTests
     }
 
     [Fact]
-    public void Running_maxima_keep_the_larger_of_each_count()
+    public void Running_maxima_and_floors_keep_the_larger_and_the_smaller_of_each_count()
     {
         var a = new EngineCounters(5, 1, 9, 0, 2, 0, 3, 4, 0, 1, 7, 7);
         var b = new EngineCounters(2, 8, 1, 1, 0, 6, 3, 0, 2, 0, 9, 8);
 
         Assert.Equal(new EngineCounters(5, 8, 9, 1, 2, 6, 3, 4, 2, 1, 9, 8), EngineCounters.Max(a, b));
+        Assert.Equal(new EngineCounters(2, 1, 1, 0, 0, 0, 3, 0, 0, 0, 7, 7), EngineCounters.Min(a, b));
     }
 
     /// <summary>A behaviour holding one of each per-object resource: a frame subscription, a timer, a routine.</summary>
