@@ -32,32 +32,22 @@ public readonly record struct EngineCounters(
     int MeshUploads)
 {
     /// <summary>Each count the larger of the two: the running maxima of a long run.</summary>
-    public static EngineCounters Max(in EngineCounters a, in EngineCounters b) => new(
-        Math.Max(a.SceneObjects, b.SceneObjects),
-        Math.Max(a.Behaviours, b.Behaviours),
-        Math.Max(a.ObjectSubscriptions, b.ObjectSubscriptions),
-        Math.Max(a.Timers, b.Timers),
-        Math.Max(a.Routines, b.Routines),
-        Math.Max(a.Tweens, b.Tweens),
-        Math.Max(a.PhysicsBodies, b.PhysicsBodies),
-        Math.Max(a.Colliders, b.Colliders),
-        Math.Max(a.TriggerPairs, b.TriggerPairs),
-        Math.Max(a.MaterialCopies, b.MaterialCopies),
-        Math.Max(a.GpuMeshes, b.GpuMeshes),
-        Math.Max(a.MeshUploads, b.MeshUploads));
+    public static EngineCounters Max(in EngineCounters a, in EngineCounters b) => Combine(a, b, static (x, y) => Math.Max(x, y));
 
     /// <summary>Each count the smaller of the two: the floors a long run falls back to.</summary>
-    public static EngineCounters Min(in EngineCounters a, in EngineCounters b) => new(
-        Math.Min(a.SceneObjects, b.SceneObjects),
-        Math.Min(a.Behaviours, b.Behaviours),
-        Math.Min(a.ObjectSubscriptions, b.ObjectSubscriptions),
-        Math.Min(a.Timers, b.Timers),
-        Math.Min(a.Routines, b.Routines),
-        Math.Min(a.Tweens, b.Tweens),
-        Math.Min(a.PhysicsBodies, b.PhysicsBodies),
-        Math.Min(a.Colliders, b.Colliders),
-        Math.Min(a.TriggerPairs, b.TriggerPairs),
-        Math.Min(a.MaterialCopies, b.MaterialCopies),
-        Math.Min(a.GpuMeshes, b.GpuMeshes),
-        Math.Min(a.MeshUploads, b.MeshUploads));
+    public static EngineCounters Min(in EngineCounters a, in EngineCounters b) => Combine(a, b, static (x, y) => Math.Min(x, y));
+
+    private static EngineCounters Combine(in EngineCounters a, in EngineCounters b, Func<int, int, int> pick) => new(
+        pick(a.SceneObjects, b.SceneObjects),
+        pick(a.Behaviours, b.Behaviours),
+        pick(a.ObjectSubscriptions, b.ObjectSubscriptions),
+        pick(a.Timers, b.Timers),
+        pick(a.Routines, b.Routines),
+        pick(a.Tweens, b.Tweens),
+        pick(a.PhysicsBodies, b.PhysicsBodies),
+        pick(a.Colliders, b.Colliders),
+        pick(a.TriggerPairs, b.TriggerPairs),
+        pick(a.MaterialCopies, b.MaterialCopies),
+        pick(a.GpuMeshes, b.GpuMeshes),
+        pick(a.MeshUploads, b.MeshUploads));
 }

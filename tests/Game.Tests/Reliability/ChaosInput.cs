@@ -25,6 +25,9 @@ internal sealed class ChaosInput(GameBot bot, int seed) : IInputSource
     /// <summary>Restarts asked for so far.</summary>
     public int Reloads { get; private set; }
 
+    /// <summary>The frame of the last restart, counted in frames sampled.</summary>
+    public int LastReloadFrame { get; private set; }
+
     /// <summary>Frames in which a key or button of ours was held on top of the bot's pad.</summary>
     public int FramesWithExtraInput { get; private set; }
 
@@ -43,6 +46,7 @@ internal sealed class ChaosInput(GameBot bot, int seed) : IInputSource
             r.WentDown = true;
             r.WentUp = true;
             Reloads++;
+            LastReloadFrame = _frame;
             _nextReload = _frame + _random.Next(40 * 60, 90 * 60);
         }
 

@@ -42,7 +42,8 @@ public sealed class SoakTests(ITestOutputHelper output)
         for (int frame = 1; frame <= frames; frame++)
         {
             host.Step();
-            if (frame % 30 == 0)
+            // Not in the frames of a restart: a level just built has not made its subscriptions yet.
+            if (frame % 30 == 0 && frame - input.LastReloadFrame > 2)
             {
                 var now = host.World.Diagnostics.Read();
                 if (frame <= FramesPerMinute)
