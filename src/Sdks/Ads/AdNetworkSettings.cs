@@ -45,7 +45,7 @@ public sealed record AdNetworkSettings
             return new AdNetworkSettings();
         }
 
-        using var doc = JsonSettingsFile.Read(path, out string? problem);
+        using var doc = SettingsFileReader.ReadJsonObject(path, out string? problem);
         var settings = doc is null ? new AdNetworkSettings() : Read(doc.RootElement, out problem);
         if (problem is not null)
         {

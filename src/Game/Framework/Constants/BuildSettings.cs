@@ -80,7 +80,7 @@ public static class BuildSettings
     private static string? ReadFileValue(string path, BuildSetting setting, out string? problem)
     {
         problem = null;
-        using var doc = JsonSettingsFile.Read(path, out string? fileProblem);
+        using var doc = SettingsFileReader.ReadJsonObject(path, out string? fileProblem);
         if (doc is null)
         {
             // No file is no problem; a damaged one is told by where it breaks, never by its text.
