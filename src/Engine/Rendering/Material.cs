@@ -43,6 +43,12 @@ public sealed class Material : Asset
     [LevelField]
     private int _renderQueue;
 
+    // A copy shares its source's property tables until either of them writes to one (each flash or dissolve
+    // writes one table at most): spawning a tree of private copies then builds no tables at all.
+    private bool _colorsShared;
+    private bool _floatsShared;
+    private bool _texturesShared;
+
     // The world whose counters hold this copy until it is destroyed; null for materials that are not copies.
     private Diagnostics.EngineDiagnostics? _countedCopy;
 
@@ -64,9 +70,12 @@ public sealed class Material : Asset
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name;
         _shader = source._shader;
-        _colors = new Dictionary<string, Color>(source._colors);
-        _floats = new Dictionary<string, float>(source._floats);
-        _textures = new Dictionary<string, string>(source._textures);
+        _colors = source._colors;
+        _floats = source._floats;
+        _textures = source._textures;
+        _colorsShared = source._colorsShared = true;
+        _floatsShared = source._floatsShared = true;
+        _texturesShared = source._texturesShared = true;
         _mainTextureOffset = source._mainTextureOffset;
         _mainTextureScale = source._mainTextureScale;
         _renderQueue = source._renderQueue;
@@ -156,7 +165,7 @@ public sealed class Material : Asset
             return;
         }
 
-        _colors[name] = color;
+        OwnColors()[name] = color;
         Changed();
     }
 
@@ -170,7 +179,7 @@ public sealed class Material : Asset
             return;
         }
 
-        _floats[name] = value;
+        OwnFloats()[name] = value;
         Changed();
     }
 
@@ -182,7 +191,7 @@ public sealed class Material : Asset
     {
         if (resourcePath is null)
         {
-            if (_textures.Remove(name))
+            if (_textures.ContainsKey(name) && OwnTextures().Remove(name))
             {
                 Changed();
             }
@@ -190,7 +199,7 @@ public sealed class Material : Asset
             return;
         }
 
-        _textures[name] = resourcePath;
+        OwnTextures()[name] = resourcePath;
         Changed();
     }
 
@@ -220,4 +229,37 @@ public sealed class Material : Asset
     }
 
     private void Changed() => Version++;
+
+    private Dictionary<string, Color> OwnColors()
+    {
+        if (_colorsShared)
+        {
+            _colors = new Dictionary<string, Color>(_colors);
+            _colorsShared = false;
+        }
+
+        return _colors;
+    }
+
+    private Dictionary<string, float> OwnFloats()
+    {
+        if (_floatsShared)
+        {
+            _floats = new Dictionary<string, float>(_floats);
+            _floatsShared = false;
+        }
+
+        return _floats;
+    }
+
+    private Dictionary<string, string> OwnTextures()
+    {
+        if (_texturesShared)
+        {
+            _textures = new Dictionary<string, string>(_textures);
+            _texturesShared = false;
+        }
+
+        return _textures;
+    }
 }

@@ -32,6 +32,27 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void Changing_the_original_after_copying_leaves_the_copies_alone()
+    {
+        var original = new Material("lit");
+        original.SetFloat("_Dissolve", 0.25f);
+        original.SetTexture("_MainTex", "Textures/skin");
+        var first = new Material(original);
+        var second = new Material(original);
+
+        original.SetColor("_DiffuseColor", Color.Red);
+        original.SetFloat("_Dissolve", 1f);
+        original.SetTexture("_MainTex", null);
+        first.SetColor("_DiffuseColor", Color.Blue);
+
+        Assert.Equal(Color.Blue, first.Color);
+        Assert.Equal(Color.White, second.Color);
+        Assert.Equal(0.25f, second.GetFloat("_Dissolve"));
+        Assert.Equal("Textures/skin", second.MainTexture);
+        Assert.Equal(Color.Red, original.Color);
+    }
+
+    [Fact]
     public void Reading_a_renderers_material_gives_it_a_private_copy_that_dies_with_it()
     {
         var host = new HeadlessHost();
