@@ -10,7 +10,8 @@ namespace Vexo.Engine.Core;
 public sealed class SceneObject
 {
     private readonly List<Behaviour> _behaviours = [];
-    private readonly List<IDisposable> _lifetime = [];
+    // Made on the first resource: many spawned parts never hold one.
+    private List<IDisposable>? _lifetime;
     private Publisher<Unit>? _everyFrame;
     private Publisher<Unit>? _destroyed;
     private bool _activeSelf = true;
@@ -170,13 +171,13 @@ public sealed class SceneObject
             return;
         }
 
-        _lifetime.Add(disposable);
+        (_lifetime ??= []).Add(disposable);
     }
 
     public override string ToString() => Name;
 
     /// <summary>Resources tied to this object's lifetime, waiting for its removal.</summary>
-    internal int LifetimeCount => _lifetime.Count;
+    internal int LifetimeCount => _lifetime?.Count ?? 0;
 
     internal void AddBehaviourInternal(Behaviour behaviour) => _behaviours.Add(behaviour);
 
@@ -198,6 +199,11 @@ public sealed class SceneObject
         _destroyed?.Publish(Unit.Default);
         _destroyed?.Complete();
         _everyFrame?.Complete();
+
+        if (_lifetime is null)
+        {
+            return;
+        }
 
         // Disposing may add more (a callback ending another subscription); walk until settled.
         for (int i = 0; i < _lifetime.Count; i++)

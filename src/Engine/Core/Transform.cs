@@ -8,7 +8,8 @@ namespace Vexo.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made on the first child: most spawned parts are leaves.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -26,9 +27,9 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>Children in hierarchy order.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? [];
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>Bumped whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
@@ -177,9 +178,12 @@ public sealed class Transform
         var worldRotation = Rotation;
         var worldScale = WorldScale;
 
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            (parent._children ??= []).Add(this);
+        }
 
         if (keepWorldPlacement)
         {
@@ -215,7 +219,7 @@ public sealed class Transform
         return false;
     }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is null ? throw new ArgumentOutOfRangeException(nameof(index)) : _children[index];
 
     /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head"); the first match at each level. Allocates nothing.</summary>
     public Transform? Find(string path)
@@ -227,6 +231,11 @@ public sealed class Transform
             int slash = rest.IndexOf('/');
             var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
+            if (current._children is null)
+            {
+                return null;
+            }
+
             foreach (var child in current._children)
             {
                 if (part.SequenceEqual(child.SceneObject.Name))
@@ -278,11 +287,11 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 worldDirection) => Vector3.Transform(worldDirection, Quaternion.Inverse(Rotation));
 
-    internal void DetachChildrenForRemoval() => _children.Clear();
+    internal void DetachChildrenForRemoval() => _children?.Clear();
 
     internal void RemoveFromParentForRemoval()
     {
-        Parent?._children.Remove(this);
+        Parent?._children?.Remove(this);
         Parent = null;
     }
 
@@ -291,6 +300,11 @@ public sealed class Transform
         // Versions move on every write, so the whole subtree is walked even when it is dirty already.
         Version++;
         _dirty = true;
+        if (_children is null)
+        {
+            return;
+        }
+
         foreach (var child in _children)
         {
             child.MarkDirty();
