@@ -96,6 +96,8 @@ internal sealed class BehaviourDescription(Type type, int index)
 /// <summary>The objects of one file (a scene's top-level objects or a template's root) with their counts for a build.</summary>
 internal sealed class ObjectTree
 {
+    private BuildContext? _spareContext;
+
     public List<ObjectDescription> Roots { get; } = [];
 
     public int ObjectCount { get; set; }
@@ -106,7 +108,10 @@ internal sealed class ObjectTree
     /// <summary>Builds the tree inside the caller's creation batch and returns its top-level objects' first.</summary>
     public SceneObject? Build(World world, Transform? parent)
     {
-        var context = new BuildContext(this);
+        // One context serves build after build. A loaded file may be shared by worlds on other threads (tests
+        // do), so the spare is taken atomically; a build that finds it taken makes its own.
+        var spare = Interlocked.Exchange(ref _spareContext, null);
+        var context = spare is not null && spare.Fits(this) ? spare : new BuildContext(this);
         SceneObject? first = null;
         foreach (var root in Roots)
         {
@@ -119,6 +124,8 @@ internal sealed class ObjectTree
             FieldAssignment.Apply(context.Behaviours[b.Index], b.Fields, context);
         }
 
+        context.Clear();
+        Volatile.Write(ref _spareContext, context);
         return first;
     }
 }

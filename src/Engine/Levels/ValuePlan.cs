@@ -161,4 +161,13 @@ internal sealed class BuildContext(ObjectTree tree)
     public SceneObject[] Objects { get; } = new SceneObject[tree.ObjectCount];
 
     public Behaviour[] Behaviours { get; } = new Behaviour[tree.Behaviours.Count];
+
+    public bool Fits(ObjectTree tree) => Objects.Length == tree.ObjectCount && Behaviours.Length == tree.Behaviours.Count;
+
+    /// <summary>Lets go of the finished build's objects, so a kept context holds nothing alive.</summary>
+    public void Clear()
+    {
+        Array.Clear(Objects);
+        Array.Clear(Behaviours);
+    }
 }
