@@ -11,6 +11,9 @@ public sealed class GameClock : TimeProvider
 
     // A heap with lazy deletion: an entry is current only while its sequence matches the timer's.
     private readonly PriorityQueue<GameTimer, (long Due, long Sequence)> _queue = new();
+
+    // Timers of finished or cancelled calls, reused by the next call: a call never hands its timer out.
+    private readonly Stack<GameTimer> _spareCallTimers = new();
     private int _scheduledCount;
     private double _elapsedSeconds;
     private double _unscaledSeconds;
@@ -53,6 +56,20 @@ public sealed class GameClock : TimeProvider
         var timer = new GameTimer(this, callback, state);
         timer.Change(dueTime, period);
         return timer;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> with <paramref name="state"/> once, <paramref name="seconds"/> of game time
+    /// from now, in the same order as the clock's other timers. Allocates
+    /// nothing once warm, unlike a reactive timer: for things spawned by the hundred (a shot's flight).
+    /// </summary>
+    public ScheduledCall After(double seconds, object? state, TimerCallback callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var timer = _spareCallTimers.Count > 0 ? _spareCallTimers.Pop() : new GameTimer(this, null, null) { IsCall = true };
+        timer.Arm(callback, state);
+        timer.Change(TimeSpan.FromSeconds(Math.Max(0, seconds)), Timeout.InfiniteTimeSpan);
+        return new ScheduledCall(timer, timer.Generation);
     }
 
     /// <summary>
@@ -117,6 +134,13 @@ public sealed class GameClock : TimeProvider
         _queue.Enqueue(timer, (timer.DueTicks, timer.Sequence));
     }
 
+    private void Recycle(GameTimer timer)
+    {
+        Unschedule(timer);
+        timer.Disarm();
+        _spareCallTimers.Push(timer);
+    }
+
     private void Unschedule(GameTimer timer)
     {
         if (timer.IsScheduled)
@@ -126,10 +150,56 @@ public sealed class GameClock : TimeProvider
         }
     }
 
-    private sealed class GameTimer(GameClock clock, TimerCallback callback, object? state) : ITimer
+    /// <summary>A pending call of <see cref="After"/>; default is no call. Cancelling a call that has run or was cancelled does nothing.</summary>
+    public readonly struct ScheduledCall
     {
+        private readonly GameTimer? _timer;
+        private readonly int _generation;
+
+        internal ScheduledCall(GameTimer timer, int generation)
+        {
+            _timer = timer;
+            _generation = generation;
+        }
+
+        public bool IsPending => _timer is not null && _timer.Generation == _generation && _timer.IsScheduled;
+
+        public void Cancel()
+        {
+            if (IsPending)
+            {
+                _timer!.Clock.Recycle(_timer);
+            }
+        }
+    }
+
+    internal sealed class GameTimer(GameClock clock, TimerCallback? callback, object? state) : ITimer
+    {
+        private TimerCallback? _callback = callback;
+        private object? _state = state;
         private long _periodTicks;
         private bool _disposed;
+
+        public GameClock Clock => clock;
+
+        /// <summary>True for the clock's own reusable timers behind <see cref="After"/>.</summary>
+        public bool IsCall { get; init; }
+
+        /// <summary>Moves on each time a call's timer is reused, so old handles to it go stale.</summary>
+        public int Generation { get; private set; }
+
+        public void Arm(TimerCallback callback, object? state)
+        {
+            _callback = callback;
+            _state = state;
+        }
+
+        public void Disarm()
+        {
+            _callback = null;
+            _state = null;
+            Generation++;
+        }
 
         public long DueTicks { get; private set; }
 
@@ -159,11 +229,21 @@ public sealed class GameClock : TimeProvider
         public void Fire()
         {
             // Dequeued already: a periodic timer goes back in, a one-shot one is done.
-            clock.Unschedule(this);
-            if (_periodTicks > 0)
+            var callback = _callback!;
+            var state = _state;
+            if (IsCall)
             {
-                DueTicks += _periodTicks;
-                clock.Schedule(this);
+                // Back to the clock first, so the callback may schedule the next call on this very timer.
+                clock.Recycle(this);
+            }
+            else
+            {
+                clock.Unschedule(this);
+                if (_periodTicks > 0)
+                {
+                    DueTicks += _periodTicks;
+                    clock.Schedule(this);
+                }
             }
 
             callback(state);

@@ -30,7 +30,10 @@ public sealed class WeaponProjectileVM : VM<WeaponProjectileModel>
     [LevelField]
     private readonly float _stickMeshScale = 1f;
 
-    private IDisposable? _fireAutoDestroyTimer;
+    private GameClock.ScheduledCall _fireAutoDestroyTimer;
+
+    // The stick timer is only cancelled with the shot.
+    private GameClock.ScheduledCall _stickAutoDestroyTimer;
 
     public override void Init(WeaponProjectileModel prop)
     {
@@ -74,9 +77,8 @@ public sealed class WeaponProjectileVM : VM<WeaponProjectileModel>
             _rigidbody.AngularVelocity = Vector3.Zero;
         }
 
-        _fireAutoDestroyTimer?.Dispose();
-        // Only the flight timer is kept for cancelling; the stick timer ends with the shot.
-        StartDestroyTimer(_stickLifeTime);
+        _fireAutoDestroyTimer.Cancel();
+        _stickAutoDestroyTimer = StartDestroyTimer(_stickLifeTime);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -97,8 +99,13 @@ public sealed class WeaponProjectileVM : VM<WeaponProjectileModel>
         attackable.TakeDamage(_prop.Damage, _prop.Creator, _prop.Team);
     }
 
-    private IDisposable StartDestroyTimer(float seconds) =>
-        Observable.Timer(TimeSpan.FromSeconds(seconds), World.Clock)
-            .Subscribe(this, static (_, vm) => vm._prop.Destroy())
-            .AddTo(this);
+    protected override void OnDestroyed()
+    {
+        _fireAutoDestroyTimer.Cancel();
+        _stickAutoDestroyTimer.Cancel();
+    }
+
+    // Shots are spawned by the hundred: the clock's reusable calls leave no garbage behind them.
+    private GameClock.ScheduledCall StartDestroyTimer(float seconds) =>
+        World.Clock.After(seconds, this, static vm => ((WeaponProjectileVM)vm!)._prop.Destroy());
 }
