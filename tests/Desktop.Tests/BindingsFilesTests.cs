@@ -2,6 +2,7 @@ using Vexo.Desktop.Input;
 using Vexo.Engine.Input;
 using Vexo.Engine.Logging;
 using Vexo.Game.InGame.Scene;
+using Vexo.Testing;
 
 namespace Vexo.Desktop.Tests;
 
@@ -51,6 +52,24 @@ public sealed class BindingsFilesTests : IDisposable
         var warning = Assert.Single(_log.Entries);
         Assert.StartsWith($"{UserFile}:1:37 bindings.Fire1.keys: unknown Key name \"Grave, Backslash\"", warning.Message, StringComparison.Ordinal);
         Assert.EndsWith("; using the game's own bindings", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(HardFiles.Folder, ": the bindings file cannot be used (a folder stands where the file should be); using the game's own bindings")]
+    [InlineData(HardFiles.TooBig, ": the bindings file cannot be used (the file is 2.0 MB, far more than it could hold); using the game's own bindings")]
+    [InlineData(HardFiles.DeepNesting, ":1:65: malformed JSON: The maximum configured depth of 64 has been exceeded")]
+    [InlineData(HardFiles.BinaryGarbage, ":1:1: malformed JSON:")]
+    public void A_hard_players_file_is_one_located_warning_and_the_shipped_bindings_are_used(string kind, string expected)
+    {
+        HardFiles.Make(UserFile, kind, megabytes: 2);
+
+        var bindings = BindingsFiles.Load(Shipped, UserFile, new EngineLog(_log)).Current;
+
+        Assert.True(bindings.TryGet(PlayerControls.Fire, out var fire));
+        Assert.Equal([Key.Space], fire.PositiveKeys);
+        var warning = Assert.Single(_log.Entries).Message;
+        Assert.StartsWith(UserFile + expected, warning, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', warning);
     }
 
     [Fact]

@@ -13,6 +13,9 @@ public sealed class CommandLineTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]
     [InlineData("--seed", "x")]
+    [InlineData("--seed", "99999999999")]
+    [InlineData("--frames", "1e9")]
+    [InlineData("--level", "a", "--level", "b", "--width")]
     [InlineData("--fixed-dt", "0")]
     [InlineData("--fixed-dt", "fast")]
     [InlineData("--level")]
@@ -34,6 +37,7 @@ public sealed class CommandLineTests
         Assert.Contains("--help", text, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", text, StringComparison.Ordinal);
         Assert.True(text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length <= 3, text);
+        Assert.DoesNotContain("System.", text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -9,14 +9,15 @@ namespace Vexo.Desktop.Tests;
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-
     public GameProcess()
     {
         Folder = Directory.CreateTempSubdirectory("vexo-desktop-test-").FullName;
     }
 
     public string Folder { get; }
+
+    /// <summary>How long a run may take before it is killed and the test fails.</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromMinutes(3);
 
     /// <summary>Environment variables the game starts with, on top of this process's own (build settings, for one).</summary>
     public Dictionary<string, string> Variables { get; } = [];

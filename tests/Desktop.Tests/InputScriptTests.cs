@@ -14,7 +14,10 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("x tap F1", ":1: expected a frame number")]
     [InlineData("# note\n3 tap Nowhere", ":2: 'tap' expects one key name")]
     [InlineData("3 click 10", ":1: 'click' expects two numbers")]
-    [InlineData("3 jump", ":1: expected an action (tap, press, release, click, down, up, move or screenshot), got 'jump'")]
+    [InlineData("3 jump", ":1: expected an action (tap, press, release, click, down, up, move, screenshot, resize, hide, show, minimise, restore or stall), got 'jump'")]
+    [InlineData("3 resize 0 10", ":1: 'resize' expects a width and a height in pixels, from 1 to 16384")]
+    [InlineData("3 stall 90", ":1: 'stall' expects seconds, more than 0 and at most 60")]
+    [InlineData("3 hide now", ":1: 'hide' takes nothing after it")]
     [InlineData("3 screenshot", ":1: 'screenshot' expects one file path")]
     public void A_bad_line_is_refused_with_its_file_line_and_what_was_expected(string text, string expected)
     {
@@ -44,6 +47,23 @@ public sealed class InputScriptTests : IDisposable
         Assert.Null(script.TakeScreenshotDue(3));
         Assert.Equal(Path.GetFullPath("out.png"), script.TakeScreenshotDue(5));
         Assert.Null(script.TakeScreenshotDue(5));
+    }
+
+    [Fact]
+    public void Window_steps_are_given_once_by_drawn_frame_and_never_touch_the_input()
+    {
+        File.WriteAllText(_file, "4 stall 2.5\n2 resize 1 1\n4 hide\n");
+        var script = InputScript.Load(_file, null);
+        var snapshot = new InputSnapshot();
+
+        script.Sample(snapshot);
+        Assert.Null(script.TakeWindowStepDue(1));
+        Assert.Equal(new WindowStep("resize", 1, 1, 1f), script.TakeWindowStepDue(2));
+        Assert.Null(script.TakeWindowStepDue(3));
+        Assert.Equal("stall", script.TakeWindowStepDue(4)?.Action);
+        Assert.Equal("hide", script.TakeWindowStepDue(4)?.Action);
+        Assert.Null(script.TakeWindowStepDue(9));
+        Assert.All(snapshot.Keys, static k => Assert.False(k.Held || k.WentDown));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Vexo.Desktop.Settings;
 using Vexo.Engine.Logging;
+using Vexo.Testing;
 
 namespace Vexo.Desktop.Tests;
 
@@ -113,5 +114,23 @@ public sealed class UserSettingsFileTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
         var warning = Assert.Single(_log.Entries);
         Assert.Contains(FilePath + ": settings could not be saved", warning.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(HardFiles.Folder, ": the settings file cannot be used (a folder stands where the file should be); using the default settings")]
+    [InlineData(HardFiles.TooBig, ": the settings file cannot be used (the file is 3.0 MB, far more than it could hold); using the default settings")]
+    [InlineData(HardFiles.DeepNesting, ":1:2: the settings file cannot be used (")]
+    [InlineData(HardFiles.BinaryGarbage, ":1:1: the settings file cannot be used (")]
+    public void Hard_inputs_read_as_defaults_with_one_located_line(string kind, string expected)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        HardFiles.Make(FilePath, kind, megabytes: 3);
+
+        var read = new UserSettingsFile(FilePath, new EngineLog(_log)).Load();
+
+        Assert.Equal(new UserSettings(), read);
+        var warning = Assert.Single(_log.Entries).Message;
+        Assert.StartsWith(FilePath + expected, warning, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', warning);
     }
 }

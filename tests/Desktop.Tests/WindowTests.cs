@@ -107,7 +107,7 @@ public sealed partial class WindowTests : IDisposable
             Assert.Equal((1280, 720), (shot.Width, shot.Height));
         }
 
-        Assert.Contains(settings + ": the settings file is damaged", damaged.Error, StringComparison.Ordinal);
+        Assert.Contains(settings + ":1:18: the settings file cannot be used (", damaged.Error, StringComparison.Ordinal);
     }
 
     [Fact]

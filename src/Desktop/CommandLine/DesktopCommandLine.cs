@@ -68,7 +68,7 @@ internal static class DesktopCommandLine
         var height = IntOption("--height", "Window height in pixels (this run only)", "PIXELS", WindowLimits.MinSize, WindowLimits.MaxSize);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (this run only)" };
         var mute = new Option<bool>("--mute") { Description = "No sound (this run only)" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random source, to repeat a run", HelpName = "N" };
+        var seed = IntOption("--seed", "Seed of the game's random source, to repeat a run", "N", int.MinValue, int.MaxValue);
         var fixedDt = new Option<float?>("--fixed-dt")
         {
             Description = "Fixed frame time in seconds (default 1/60 when given without a value), for repeatable runs",
@@ -174,7 +174,9 @@ internal static class DesktopCommandLine
                 var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
                 if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
                 {
-                    r.AddError($"{name} expects a whole number, got '{text}'");
+                    r.AddError(long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+                        ? $"{name} expects a whole number from {min} to {max}, got '{text}'"
+                        : $"{name} expects a whole number, got '{text}'");
                     return null;
                 }
 

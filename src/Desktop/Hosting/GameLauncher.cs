@@ -188,7 +188,7 @@ internal static partial class GameLauncher
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"error: {path}: the input script could not be read ({ex.Message})");
+            error.WriteLine(Directory.Exists(path) ? $"error: {path}: a folder, not an input script" : $"error: {path}: the input script could not be read ({ex.Message})");
         }
 
         return false;
@@ -210,7 +210,7 @@ internal static partial class GameLauncher
     private static bool TryReadLevel(string path, TextWriter error, out SceneDescription? level)
     {
         level = null;
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             error.WriteLine($"error: {path}: level file not found");
             return false;

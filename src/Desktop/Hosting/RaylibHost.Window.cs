@@ -72,6 +72,34 @@ internal sealed partial class RaylibHost
         }
     }
 
+    // Scripted window faults, as a player, a window manager or a busy machine would cause them.
+    private void ApplyWindowStep(Input.WindowStep step)
+    {
+        switch (step.Action)
+        {
+            case "resize":
+                // A window manager may force any size, below the minimum the window asks for too.
+                Raylib.SetWindowMinSize(1, 1);
+                Raylib.SetWindowSize(step.Width, step.Height);
+                break;
+            case "hide":
+                Raylib.SetWindowState(ConfigFlags.HiddenWindow);
+                break;
+            case "show":
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                break;
+            case "minimise":
+                Raylib.MinimizeWindow();
+                break;
+            case "restore":
+                Raylib.RestoreWindow();
+                break;
+            default:
+                Thread.Sleep(TimeSpan.FromSeconds(step.Seconds));
+                break;
+        }
+    }
+
     private void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();

@@ -76,6 +76,11 @@ internal sealed partial class RaylibHost : IDisposable
         while (!Raylib.WindowShouldClose() && !_quitRequested)
         {
             long start = Stopwatch.GetTimestamp();
+            while (Script?.TakeWindowStepDue(FrameCount + 1) is { } step)
+            {
+                ApplyWindowStep(step);
+            }
+
             HandleHostKeys();
             UpdateFocus();
             ApplyFrameRate();
@@ -123,6 +128,11 @@ internal sealed partial class RaylibHost : IDisposable
         {
             ReportBench();
         }
+
+        // A scripted run says where it ended, so a test can tell the game went on through what the script did.
+        Script?.Trace?.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"script: done: {FrameCount} frames drawn, {_world.Clock.FrameCount} game frames, game time {_world.Clock.ElapsedSeconds:0.00} s, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {_world.Diagnostics.Read()}"));
 
         if (_options.TraceFramePath is { } tracePath && !_trace!.TryWrite(tracePath, _world.Log))
         {

@@ -44,18 +44,20 @@ internal sealed class BindingsFiles
     public static BindingsFiles Load(string shippedPath, string userPath, EngineLog log)
     {
         var shipped = InputBindings.Load(shippedPath).Over(InputBindings.Empty, PlayerControls.Names, shippedPath, log);
-        if (!File.Exists(userPath))
-        {
-            return new BindingsFiles(shipped, shipped, userPath, damaged: false);
-        }
-
         try
         {
-            return new BindingsFiles(shipped, InputBindings.Load(userPath).Over(shipped, PlayerControls.Names, userPath, log), userPath, damaged: false);
+            return SettingsFileReader.Exists(userPath)
+                ? new BindingsFiles(shipped, InputBindings.Load(userPath).Over(shipped, PlayerControls.Names, userPath, log), userPath, damaged: false)
+                : new BindingsFiles(shipped, shipped, userPath, damaged: false);
         }
         catch (InputBindingsException ex)
         {
             log.Warning($"{ex.Message}; using the game's own bindings");
+            return new BindingsFiles(shipped, shipped, userPath, damaged: true);
+        }
+        catch (IOException ex)
+        {
+            log.Warning($"{SettingsFileReader.Describe(userPath, ex, "the bindings file cannot be used")}; using the game's own bindings");
             return new BindingsFiles(shipped, shipped, userPath, damaged: true);
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexo.Engine.Input;
+using Vexo.Engine.Logging;
 
 namespace Vexo.Desktop.Input;
 
@@ -9,19 +10,26 @@ namespace Vexo.Desktop.Input;
 /// <c>tap KEY</c>, <c>press KEY</c>, <c>release KEY</c> (key names as in the input bindings, "F1", "R"),
 /// <c>click X Y</c> (screen pixels, top-left origin), <c>down X Y</c> and <c>up X Y</c> (the left button held from one
 /// to the other), <c>move X Y</c>, and <c>screenshot PATH</c> (saved once that frame is drawn). Input steps take effect in their frame's input sampling.
+/// Window steps act on the window as a player or the system would: <c>resize W H</c>, <c>hide</c>, <c>show</c>,
+/// <c>minimise</c>, <c>restore</c>, and <c>stall SECONDS</c> (the host's thread stops that long inside the frame, as
+/// on a busy machine). Screenshot and window steps count the frames the host draws, which go on while the game
+/// is paused; input steps count the frames the game samples.
 /// </summary>
 internal sealed class InputScript : IInputSource
 {
     private readonly ScriptedInput _input = new();
     private readonly List<Step> _steps;
     private readonly List<Step> _screenshots;
+    private readonly List<Step> _windowSteps;
     private int _next;
     private int _nextScreenshot;
+    private int _nextWindowStep;
 
     private InputScript(List<Step> steps, TextWriter? trace)
     {
         _steps = steps;
         _screenshots = steps.FindAll(static s => s.Action == "screenshot");
+        _windowSteps = steps.FindAll(static s => IsWindowAction(s.Action));
         Trace = trace;
     }
 
@@ -68,6 +76,19 @@ internal sealed class InputScript : IInputSource
         return null;
     }
 
+    /// <summary>The next window step due before frame <paramref name="frame"/> is drawn, each given once, or null.</summary>
+    public WindowStep? TakeWindowStepDue(int frame)
+    {
+        if (_nextWindowStep < _windowSteps.Count && _windowSteps[_nextWindowStep].Frame <= frame)
+        {
+            var step = _windowSteps[_nextWindowStep++];
+            Trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"script: frame {frame}: {step.Action} {step.Point.X} {step.Point.Y}"));
+            return new WindowStep(step.Action, (int)step.Point.X, (int)step.Point.Y, step.Point.X);
+        }
+
+        return null;
+    }
+
     public void Sample(InputSnapshot snapshot)
     {
         Frame++;
@@ -83,7 +104,7 @@ internal sealed class InputScript : IInputSource
     {
         if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
         {
-            throw new FormatException($"{where}: expected a frame number of 1 or more first, got '{parts[0]}'");
+            throw new FormatException($"{where}: expected a frame number of 1 or more first, got '{ShownText.Of(parts[0])}'");
         }
 
         string action = parts.Length > 1 ? parts[1].ToLowerInvariant() : string.Empty;
@@ -112,8 +133,34 @@ internal sealed class InputScript : IInputSource
                 }
 
                 return new Step(frame, action, Key.None, default, Path.GetFullPath(parts[2]));
+            case "resize":
+                if (parts.Length != 4
+                    || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                    || !int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                    || w < 1 || h < 1 || w > Hosting.WindowLimits.MaxSize || h > Hosting.WindowLimits.MaxSize)
+                {
+                    throw new FormatException($"{where}: 'resize' expects a width and a height in pixels, from 1 to {Hosting.WindowLimits.MaxSize}");
+                }
+
+                return new Step(frame, action, Key.None, new System.Numerics.Vector2(w, h), null);
+            case "stall":
+                if (parts.Length != 3
+                    || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
+                    || !(seconds > 0f && seconds <= 60f))
+                {
+                    throw new FormatException($"{where}: 'stall' expects seconds, more than 0 and at most 60");
+                }
+
+                return new Step(frame, action, Key.None, new System.Numerics.Vector2(seconds, 0f), null);
+            case "hide" or "show" or "minimise" or "restore":
+                if (parts.Length != 2)
+                {
+                    throw new FormatException($"{where}: '{action}' takes nothing after it");
+                }
+
+                return new Step(frame, action, Key.None, default, null);
             default:
-                throw new FormatException($"{where}: expected an action (tap, press, release, click, down, up, move or screenshot), got '{action}'");
+                throw new FormatException($"{where}: expected an action (tap, press, release, click, down, up, move, screenshot, resize, hide, show, minimise, restore or stall), got '{ShownText.Of(action)}'");
         }
     }
 
@@ -148,6 +195,8 @@ internal sealed class InputScript : IInputSource
 
         Trace?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"script: frame {Frame}: {step.Action} {(step.Key != Key.None ? step.Key.ToString() : $"{step.Point.X} {step.Point.Y}")}"));
     }
+
+    private static bool IsWindowAction(string action) => action is "resize" or "hide" or "show" or "minimise" or "restore" or "stall";
 
     private readonly record struct Step(int Frame, string Action, Key Key, System.Numerics.Vector2 Point, string? Path);
 }

@@ -61,6 +61,7 @@ internal sealed partial class WorldRenderer : IDisposable
 
         DrawCanvases(scene, _world.Input, withSticks: true);
         SweepCaches();
+        _world.Diagnostics.ReportHost(_meshes.Count, _meshes.Uploads);
     }
 
     public void DrawPausedBanner()
@@ -73,15 +74,19 @@ internal sealed partial class WorldRenderer : IDisposable
         Fonts.Draw(text, new Vector2((w - size.X) / 2f, (h - size.Y) / 2f), 40, Raylib_cs.Color.RayWhite, outline: true, new Rect(0f, 0f, w, h));
     }
 
-    /// <summary>F3: frame rate, frame time and draw calls; the text is rebuilt twice a second, not every frame.</summary>
+    /// <summary>
+    /// F3: frame rate, frame time, draw calls and the engine's main live counters; the text is rebuilt twice a
+    /// second, not every frame.
+    /// </summary>
     public void DrawOverlay(World world)
     {
         var s = _stats;
         if (_frame % 30 == 1 || _overlayText.Length == 0)
         {
+            var c = world.Diagnostics.Read();
             _overlayText = string.Create(
                 CultureInfo.InvariantCulture,
-                $"{s.FramesPerSecond:0} fps   frame {s.AverageFrameMs:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   scene objects {world.Objects.Count}   meshes {_meshes.Count}   frame errors {world.FrameErrorCount}");
+                $"{s.FramesPerSecond:0} fps   frame {s.AverageFrameMs:0.0} ms   work {s.AverageWorkMs:0.00} ms (update {s.LastUpdateMs:0.00}, draw {s.LastRenderMs:0.00})\ndraw calls {s.LastDrawCalls}   objects drawn {s.LastDrawnObjects}   frame errors {world.FrameErrorCount}\nobjects {c.SceneObjects}   behaviours {c.Behaviours}   subscriptions {c.ObjectSubscriptions}   timers {c.Timers}   routines {c.Routines}   tweens {c.Tweens}\nbodies {c.PhysicsBodies}   colliders {c.Colliders}   trigger pairs {c.TriggerPairs}   material copies {c.MaterialCopies}   meshes {c.GpuMeshes} ({c.MeshUploads} uploads)");
         }
 
         var size = Fonts.Measure(_overlayText, 16);

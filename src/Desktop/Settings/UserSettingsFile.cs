@@ -38,15 +38,15 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
 
     public UserSettings Load()
     {
-        if (!File.Exists(Path))
-        {
-            _read = new UserSettings();
-            return _read;
-        }
-
         try
         {
-            var read = JsonSerializer.Deserialize<UserSettings>(File.ReadAllText(Path), Json)
+            if (SettingsFileReader.ReadText(Path) is not { } text)
+            {
+                _read = new UserSettings();
+                return _read;
+            }
+
+            var read = JsonSerializer.Deserialize<UserSettings>(text, Json)
                 ?? throw new JsonException("the file holds no settings object");
             _read = read.Sanitised();
             return _read;
@@ -54,7 +54,7 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             _keepDamagedCopy = true;
-            log.Warning($"{Path}: the settings file is damaged ({ex.Message}); using the default settings");
+            log.Warning($"{SettingsFileReader.Describe(Path, ex, "the settings file cannot be used")}; using the default settings");
             return new UserSettings();
         }
     }

@@ -175,6 +175,9 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
+    /// <summary>Resources tied to this object's lifetime, waiting for its removal.</summary>
+    internal int LifetimeCount => _lifetime.Count;
+
     internal void AddBehaviourInternal(Behaviour behaviour) => _behaviours.Add(behaviour);
 
     internal void RemoveBehaviourInternal(Behaviour behaviour) => _behaviours.Remove(behaviour);

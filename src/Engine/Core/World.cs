@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Vexo.Engine.Diagnostics;
 using Vexo.Engine.Input;
 using Vexo.Engine.Logging;
 using Vexo.Engine.Resources;
@@ -60,6 +61,7 @@ public sealed partial class World
         IsDevelopmentBuild = options.IsDevelopmentBuild;
         Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
+        Diagnostics = new EngineDiagnostics(this);
         t_current = this;
     }
 
@@ -100,6 +102,9 @@ public sealed partial class World
     public BuiltInResources Resources { get; }
 
     public RoutineRunner Routines { get; }
+
+    /// <summary>The live counters: objects, behaviours, subscriptions, timers, tweens, bodies, material copies.</summary>
+    public EngineDiagnostics Diagnostics { get; }
 
     /// <summary>Frames per second the game asks of the host; -1 leaves the host's default.</summary>
     public int TargetFrameRate { get; set; } = -1;

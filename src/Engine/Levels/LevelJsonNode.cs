@@ -16,6 +16,12 @@ internal sealed class LevelJsonNode(LevelJsonKind kind, int line, int column)
 {
     private const int MaxShownText = 40;
 
+    // Past this many properties a name index replaces the scan, so a huge object does not read in quadratic time.
+    private const int IndexFrom = 16;
+
+    private Dictionary<string, LevelJsonProperty>? _index;
+    private int _indexedCount;
+
     public LevelJsonKind Kind { get; } = kind;
 
     public int Line { get; } = line;
@@ -29,17 +35,31 @@ internal sealed class LevelJsonNode(LevelJsonKind kind, int line, int column)
 
     public List<LevelJsonNode> Items { get; } = [];
 
+    /// <summary>The first property named <paramref name="name"/>, or null.</summary>
     public LevelJsonProperty? Find(string name)
     {
-        foreach (var p in Properties)
+        if (Properties.Count <= IndexFrom)
         {
-            if (p.Name == name)
+            foreach (var p in Properties)
             {
-                return p;
+                if (p.Name == name)
+                {
+                    return p;
+                }
             }
+
+            return null;
         }
 
-        return null;
+        // The reader appends while it checks for duplicates; index what was added since the last look.
+        _index ??= new Dictionary<string, LevelJsonProperty>(StringComparer.Ordinal);
+        for (int i = _indexedCount; i < Properties.Count; i++)
+        {
+            _index.TryAdd(Properties[i].Name, Properties[i]);
+        }
+
+        _indexedCount = Properties.Count;
+        return _index.GetValueOrDefault(name);
     }
 
     /// <summary>How the value reads in a "got ..." message.</summary>

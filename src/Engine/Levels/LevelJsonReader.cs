@@ -117,9 +117,15 @@ internal static class LevelJsonReader
         return (cut >= 0 ? message[..cut] : message).TrimEnd();
     }
 
-    private readonly struct LineMap
+    private sealed class LineMap
     {
         private readonly List<int> _starts;
+
+        // The last position asked for: tokens come in file order, so the next column counts on from here
+        // instead of from the line's start (a file on one long line would otherwise read in quadratic time).
+        private int _lastOffset = -1;
+        private int _lastLine;
+        private int _lastColumn;
 
         public LineMap(ReadOnlySpan<byte> bytes)
         {
@@ -141,7 +147,13 @@ internal static class LevelJsonReader
                 index = ~index - 1;
             }
 
-            return (index + 1, CountChars(bytes, _starts[index], offset) + 1);
+            int column = index == _lastLine && offset >= _lastOffset && _lastOffset >= _starts[index]
+                ? _lastColumn + CountChars(bytes, _lastOffset, offset)
+                : CountChars(bytes, _starts[index], offset);
+            _lastOffset = offset;
+            _lastLine = index;
+            _lastColumn = column;
+            return (index + 1, column + 1);
         }
 
         public int ColumnOfByte(ReadOnlySpan<byte> bytes, int line, int byteInLine)

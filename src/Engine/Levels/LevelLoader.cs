@@ -8,6 +8,12 @@ namespace Vexo.Engine.Levels;
 /// </summary>
 public static class LevelLoader
 {
+    /// <summary>
+    /// The largest level file read, in bytes. The shipped files are tens of kilobytes; one far past this is not a
+    /// level (a log or a disk image saved under the wrong name), and reading it would only take the memory away.
+    /// </summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     /// <summary>Reads and checks a scene file and its includes; builds nothing.</summary>
     /// <exception cref="LevelDataException">Any problem in the data, or a missing file.</exception>
     public static SceneDescription LoadSceneFile(string path, LevelTypes types) => LoadSession.LoadScene(path, types);

@@ -174,6 +174,19 @@ internal sealed partial class LoadSession
         byte[] bytes;
         try
         {
+            if (Directory.Exists(fullPath))
+            {
+                FileError(from, fromNode, display, $"{display} is a folder, not a level file");
+                return null;
+            }
+
+            long length = new FileInfo(fullPath).Length;
+            if (length > LevelLoader.MaxFileBytes)
+            {
+                FileError(from, fromNode, display, $"the file is {length / (1024d * 1024d):0.0} MB; a level file may be at most {LevelLoader.MaxFileBytes / (1024 * 1024)} MB");
+                return null;
+            }
+
             bytes = File.ReadAllBytes(fullPath);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)

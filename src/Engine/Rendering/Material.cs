@@ -43,6 +43,9 @@ public sealed class Material : Asset
     [LevelField]
     private int _renderQueue;
 
+    // The world whose counters hold this copy until it is destroyed; null for materials that are not copies.
+    private Diagnostics.EngineDiagnostics? _countedCopy;
+
     /// <summary>A lit material with the default colour property set to white.</summary>
     public Material()
     {
@@ -67,6 +70,8 @@ public sealed class Material : Asset
         _mainTextureOffset = source._mainTextureOffset;
         _mainTextureScale = source._mainTextureScale;
         _renderQueue = source._renderQueue;
+        _countedCopy = World.Current?.Diagnostics;
+        _countedCopy?.MaterialCopied();
     }
 
     public string Shader
@@ -190,7 +195,12 @@ public sealed class Material : Asset
     }
 
     /// <summary>Marks the material destroyed; renderers still holding it draw nothing with it.</summary>
-    public void Destroy() => IsDestroyed = true;
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        _countedCopy?.MaterialCopyDestroyed();
+        _countedCopy = null;
+    }
 
     /// <summary>Destroys <paramref name="material"/> when it is set and not yet destroyed.</summary>
     public static void Destroy(Material? material) => material?.Destroy();

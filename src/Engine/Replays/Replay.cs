@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vexo.Engine.Input;
 using Vexo.Engine.Levels;
+using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Replays;
 
@@ -48,6 +49,11 @@ public sealed class Replay
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                throw new ReplayFormatException($"{path}: a folder, not a replay file");
+            }
+
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
@@ -131,7 +137,7 @@ public sealed class Replay
             {
                 if (word != Magic || rest != Version.ToString(CultureInfo.InvariantCulture))
                 {
-                    throw Error(1, $"not a replay file (expected \"{Magic} {Version}\", got \"{line}\")");
+                    throw Error(1, $"not a replay file (expected \"{Magic} {Version}\", got \"{ShownText.Of(line)}\")");
                 }
 
                 _sawMagic = true;
@@ -213,7 +219,7 @@ public sealed class Replay
                     first = false;
                     if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out frameTime) || !(frameTime >= 0f && frameTime <= 1f))
                     {
-                        throw Error(at, $"expected the frame time in seconds (0 to 1), got \"{token}\"");
+                        throw Error(at, $"expected the frame time in seconds (0 to 1), got \"{ShownText.Of(token)}\"");
                     }
                 }
                 else
@@ -254,7 +260,7 @@ public sealed class Replay
             int sec = Int(second, column, "check", "the second it was taken at", 1);
             if (!ulong.TryParse(hash, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong h) || hash.Length != 16)
             {
-                throw Error(hashColumn, $"expected a state hash of 16 hex digits, got \"{hash}\"");
+                throw Error(hashColumn, $"expected a state hash of 16 hex digits, got \"{ShownText.Of(hash)}\"");
             }
 
             _frames[^1].Check = new ReplayCheck(sec, h);
@@ -283,7 +289,7 @@ public sealed class Replay
                 return value;
             }
 
-            throw new ReplayFormatException(new LevelError(fileName, _line, column, string.Empty, field, $"expected {expected}, got \"{text}\"").ToString());
+            throw new ReplayFormatException(new LevelError(fileName, _line, column, string.Empty, field, $"expected {expected}, got \"{ShownText.Of(text)}\"").ToString());
         }
 
         private ReplayFormatException Error(int column, string message) =>

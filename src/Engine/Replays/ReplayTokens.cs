@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexo.Engine.Input;
+using Vexo.Engine.Logging;
 
 namespace Vexo.Engine.Replays;
 
@@ -96,7 +97,7 @@ internal static class ReplayTokens
             case "touch" when parts.Length == 5:
                 if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
                 {
-                    error = $"expected a touch id, got \"{parts[1]}\"";
+                    error = $"expected a touch id, got \"{ShownText.Of(parts[1])}\"";
                     return null;
                 }
 
@@ -162,7 +163,7 @@ internal static class ReplayTokens
             return true;
         }
 
-        error = $"expected a number, got \"{text}\"";
+        error = $"expected a number, got \"{ShownText.Of(text)}\"";
         return false;
     }
 

@@ -32,7 +32,7 @@ public static class SettingsFileWriter
             }
 
             backUpDamaged = false;
-            File.WriteAllText(temp, text);
+            WriteDurably(temp, text);
             File.Move(temp, path, overwrite: true);
             return true;
         }
@@ -42,6 +42,15 @@ public static class SettingsFileWriter
             DeleteQuietly(temp);
             return false;
         }
+    }
+
+    // The rename is atomic, but without a flush to the disk a power cut can leave the renamed file empty: the
+    // new name may reach the disk before the data does.
+    private static void WriteDurably(string temp, string text)
+    {
+        using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
+        stream.Flush(flushToDisk: true);
     }
 
     // A half-written or unmovable temporary file is of no use to anyone; the failure is already reported.

@@ -82,14 +82,18 @@ public sealed class StoredSettings
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath))
+        if (FilePath is null)
         {
             return;
         }
 
         try
         {
-            var text = File.ReadAllText(FilePath);
+            if (SettingsFileReader.ReadText(FilePath) is not { } text)
+            {
+                return;
+            }
+
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -115,7 +119,7 @@ public sealed class StoredSettings
         catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _damagedFileNeedsBackup = true;
-            _log.Warning($"{FilePath}: the settings file is damaged ({ex.Message}); using defaults");
+            _log.Warning($"{SettingsFileReader.Describe(FilePath, ex, "the settings file cannot be used")}; using defaults");
         }
     }
 }

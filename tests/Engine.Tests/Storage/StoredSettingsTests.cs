@@ -1,5 +1,6 @@
 using Vexo.Engine.Logging;
 using Vexo.Engine.Storage;
+using Vexo.Testing;
 
 namespace Vexo.Engine.Tests.Storage;
 
@@ -35,7 +36,7 @@ public sealed class StoredSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ not json", "damaged")]
+    [InlineData("{ not json", ":1:3: the settings file cannot be used ('n' is an invalid start of a property name")]
     [InlineData("""{"Ingame": "three"}""", "\"Ingame\": expected an integer, got \"three\"")]
     [InlineData("[1, 2]", "expected an object")]
     public void A_damaged_file_reads_as_defaults_with_a_warning_and_is_backed_up_before_overwrite(string content, string expected)
@@ -54,5 +55,82 @@ public sealed class StoredSettingsTests : IDisposable
         settings.Save();
         Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
         Assert.Equal(2, Open().GetInt("Ingame"));
+    }
+
+    [Theory]
+    [InlineData(HardFiles.DeepNesting, ":1:65: the settings file cannot be used (The maximum configured depth of 64 has been exceeded")]
+    [InlineData(HardFiles.BinaryGarbage, ":1:1: the settings file cannot be used (")]
+    [InlineData(HardFiles.TooBig, ": the settings file cannot be used (the file is 2.0 MB, far more than it could hold)")]
+    public void Hard_inputs_read_as_defaults_with_one_located_line_and_are_kept_before_a_save(string kind, string expected)
+    {
+        HardFiles.Make(FilePath, kind, megabytes: 2);
+        byte[] content = File.ReadAllBytes(FilePath);
+
+        var settings = Open();
+
+        Assert.Equal(1, settings.GetInt("Ingame", 1));
+        var warning = Assert.Single(_sink.Entries);
+        Assert.Equal(FilePath + expected, warning.Message[..Math.Min(warning.Message.Length, FilePath.Length + expected.Length)]);
+        Assert.DoesNotContain('\n', warning.Message);
+        settings.SetInt("Ingame", 2);
+        settings.Save();
+        Assert.Equal(content, File.ReadAllBytes(FilePath + ".damaged"));
+        Assert.Equal(2, Open().GetInt("Ingame"));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_reported_and_left_alone()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "keep.txt"), "mine");
+
+        var settings = Open();
+        settings.SetInt("Ingame", 2);
+        settings.Save();
+
+        Assert.Equal(1, Open().GetInt("Ingame", 1));
+        Assert.Contains(_sink.Entries, static e => e.Message.EndsWith("settings.json: the settings file cannot be used (a folder stands where the file should be); using defaults", StringComparison.Ordinal));
+        Assert.Contains(_sink.Entries, static e => e.Message.Contains("settings could not be saved", StringComparison.Ordinal));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(FilePath, "keep.txt")));
+        Assert.True(settings.IsDirty);
+    }
+
+    [Fact]
+    public void A_settings_folder_that_cannot_be_made_fails_the_save_with_a_warning_and_the_game_goes_on()
+    {
+        // A file where the folder should be stops the write for every user, root included.
+        string blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var settings = new StoredSettings(Path.Combine(blocked, "settings.json"), new EngineLog(_sink));
+        settings.SetInt("Ingame", 2);
+
+        settings.Save();
+
+        Assert.True(settings.IsDirty);
+        Assert.Contains("settings could not be saved", Assert.Single(_sink.Entries).Message);
+        Assert.Equal("not a folder", File.ReadAllText(blocked));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_settings_folder_fails_the_save_with_a_warning_and_keeps_the_old_file()
+    {
+        Skip.If(Environment.UserName == "root", "permissions do not stop root from writing (CI runs as root); the blocked-folder test covers a failed save");
+        File.WriteAllText(FilePath, """{ "Ingame": 3 }""");
+        File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var settings = Open();
+            settings.SetInt("Ingame", 4);
+            settings.Save();
+
+            Assert.True(settings.IsDirty);
+            Assert.Contains("settings could not be saved", Assert.Single(_sink.Entries).Message);
+            Assert.Equal(3, Open().GetInt("Ingame"));
+        }
+        finally
+        {
+            File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
     }
 }
