@@ -72,7 +72,7 @@ public sealed partial class GameBot
         }
 
         // Everything bought: hold the last stretch before the defended end, where the walkers the turrets missed
-        // come by, and keep to it. Coins are fetched only within reach of that post (of the bot, with no enemy left).
+        // come by, and keep to it. Coins are fetched within reach of that post; with no enemy left, of the bot.
         var post = enemy is null ? at : GuardPost(at);
         if (NearestCoinWithin(at, post, _settings.CoinRange) is { } lying)
         {
@@ -86,9 +86,9 @@ public sealed partial class GameBot
 
         // With no walkers coming (only guards waiting off the road), there is nothing to hold the post against:
         // go and clear them out.
-        if (!WalkersComing() && enemy is { } waiting)
+        if (!WalkersComing())
         {
-            return Hunt(at, waiting, dt);
+            return Hunt(at, enemy.Value, dt);
         }
 
         var activity = Vector3.Distance(at, enemy.Value) <= _settings.EngageRange ? BotActivity.Fighting : BotActivity.Guarding;
