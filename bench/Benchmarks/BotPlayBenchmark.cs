@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Vexo.Bot;
-using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
-using Vexo.Game.InGame.Scene;
 using Vexo.Testing;
 
 namespace Vexo.Benchmarks;
@@ -21,8 +19,7 @@ public class BotPlayBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(new HeadlessHostOptions { Seed = 7, RethrowErrors = false, Bindings = ShippedBindings.Table });
-        var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
-        LevelLoader.RegisterAndLoad(_host.World, Repository.Content("levels", "Ingame.scene.json"), types);
+        LevelLoader.RegisterAndLoad(_host.World, ShippedLevel.Path, ShippedLevel.Types);
         GameBot.Attach(_host.World);
         _host.Advance(60.0);
     }

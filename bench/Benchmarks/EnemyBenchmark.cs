@@ -1,10 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Splines;
 using Vexo.Game.InGame.Enemies;
-using Vexo.Game.InGame.Scene;
 using Vexo.Testing;
 
 namespace Vexo.Benchmarks;
@@ -25,8 +23,7 @@ public class EnemyBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
-        _scene = LevelLoader.LoadSceneFile(Repository.Content("levels", "Ingame.scene.json"), types);
+        _scene = LevelLoader.LoadSceneFile(ShippedLevel.Path, ShippedLevel.Types);
     }
 
     [IterationSetup]

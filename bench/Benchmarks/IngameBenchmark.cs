@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Input;
 using Vexo.Engine.Levels;
-using Vexo.Game.InGame.Scene;
 using Vexo.Testing;
 
 namespace Vexo.Benchmarks;
@@ -24,8 +22,7 @@ public class IngameBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Bindings = ShippedBindings.Table });
-        var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
-        LevelLoader.RegisterAndLoad(_host.World, Repository.Content("levels", "Ingame.scene.json"), types);
+        LevelLoader.RegisterAndLoad(_host.World, ShippedLevel.Path, ShippedLevel.Types);
         _host.Input.Press(Key.Q);
         _host.Input.SetAxis(GamepadAxis.LeftX, 0.6f);
         _host.Input.SetAxis(GamepadAxis.RightX, 0.8f);

@@ -8,7 +8,6 @@ using Vexo.Engine.Reactive;
 using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Economy;
 using Vexo.Game.InGame.Enemies;
-using Vexo.Game.InGame.Scene;
 using Vexo.Testing;
 
 namespace Vexo.Benchmarks;
@@ -33,8 +32,7 @@ public class TurretBenchmark
     {
         _host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
         var world = _host.World;
-        var types = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
-        var level = LevelLoader.LoadSceneFile(Repository.Content("levels", "Ingame.scene.json"), types);
+        var level = LevelLoader.LoadSceneFile(ShippedLevel.Path, ShippedLevel.Types);
         var enemy = level.Templates["Enemy"];
         var turret = level.Templates["TurretHeavy"];
         var random = new Random(11);

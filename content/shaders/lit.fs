@@ -7,9 +7,10 @@ in vec3 fragLocal;
 in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragNormal;
+flat in vec4 fragTint;        // the material's colour (or the instance's)
+flat in float fragDissolve;   // 0 keeps everything, 1 discards everything; below 0 switches it off
 
 uniform sampler2D texture0;
-uniform vec4 colDiffuse;
 
 uniform vec3 lightDirection;   // the way the light travels, normalised
 uniform vec3 lightColor;
@@ -17,7 +18,6 @@ uniform vec3 ambientColor;
 uniform vec3 viewPosition;
 uniform vec3 fogColor;
 uniform vec2 fogRange;         // distance where fog starts, distance where it is full
-uniform float dissolve;        // 0 keeps everything, 1 discards everything; below 0 switches it off
 uniform float unlit;           // 1 for bright effects (shots, sparks) that ignore the light
 
 out vec4 finalColor;
@@ -42,13 +42,13 @@ float valueNoise(vec3 x)
 
 void main()
 {
-    if (dissolve >= 0.0)
+    if (fragDissolve >= 0.0)
     {
         float n = 0.65 * valueNoise(fragLocal * 6.0) + 0.35 * valueNoise(fragLocal * 13.0);
-        if (n < dissolve * 1.02) discard;
+        if (n < fragDissolve * 1.02) discard;
     }
 
-    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec4 base = texture(texture0, fragTexCoord) * fragTint * fragColor;
     vec3 normal = normalize(fragNormal);
 
     // Wrapped diffuse keeps the shadow side soft, for a toy look.

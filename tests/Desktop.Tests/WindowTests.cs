@@ -50,14 +50,21 @@ public sealed partial class WindowTests : IDisposable
     {
         Skip.If(GameProcess.NoDisplayReason is not null, GameProcess.NoDisplayReason);
 
-        var (code, output, error) = _game.Run(window: true, "--bench-instancing", "2000", "--frames", "30", "--fixed-dt", "--width", "640", "--height", "360");
+        var png = Path.Combine(_game.Folder, "instancing.png");
+        var (code, output, error) = _game.Run(window: true, "--bench-instancing", "2000", "--frames", "30", "--fixed-dt", "--width", "640", "--height", "360", "--screenshot", png);
 
         Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         var m = BenchLine().Match(output);
         Assert.True(m.Success, output);
         Assert.Equal(2000, int.Parse(m.Groups["objects"].Value, CultureInfo.InvariantCulture));
-        // One instanced call for the cubes and one for their blob shadows.
+        // Every cube has its own material copy, half of them tinted blue: still one instanced call for the cubes
+        // and one for their blob shadows, each cube in its own tint.
         Assert.Equal(2, int.Parse(m.Groups["calls"].Value, CultureInfo.InvariantCulture));
+        using var shot = new Screenshot(png);
+        var left = shot[200, 180];
+        var right = shot[440, 180];
+        Assert.True(left.R > left.B + 60, $"left half is {left}, expected red");
+        Assert.True(right.B > right.R + 60, $"right half is {right}, expected blue");
     }
 
     [SkippableFact]

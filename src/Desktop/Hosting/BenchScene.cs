@@ -5,8 +5,9 @@ using Vexo.Engine.Rendering;
 namespace Vexo.Desktop.Hosting;
 
 /// <summary>
-/// The instancing benchmark's scene: many copies of one cube mesh with one material on a grid, seen by the
-/// game's usual camera (about 50° down, 45° field of view), and one light.
+/// The instancing benchmark's scene: many copies of one cube mesh on a grid, seen by the game's usual camera
+/// (about 50° down, 45° field of view), and one light. Each cube tints a private copy of the one material (left
+/// half red, right half blue), as a damage flash does, which must not cost a draw call per cube.
 /// </summary>
 internal static class BenchScene
 {
@@ -42,6 +43,14 @@ internal static class BenchScene
             var renderer = cube.AddBehaviour<MeshRenderer>();
             renderer.SharedMaterial = material;
             renderer.CastShadows = castShadows;
+            if (i % side >= side / 2)
+            {
+                renderer.Material!.Color = new Color(0.25f, 0.4f, 0.95f);
+            }
+            else
+            {
+                _ = renderer.Material;
+            }
         }
     }
 }

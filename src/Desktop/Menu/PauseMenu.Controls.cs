@@ -52,8 +52,7 @@ internal sealed partial class PauseMenu
 
     private Page BuildControlsPage(Transform panel)
     {
-        var page = new Page("Controls", World.CreateObject("Controls page", panel)) { Columns = Columns };
-        Stretch(page.Root.AddBehaviour<RectTransform>());
+        var page = new Page("Controls", UiParts.Filling(panel, "Controls page")) { Columns = Columns };
         var header = new[] { "Keyboard", "Mouse", "Gamepad" };
         for (int c = 0; c < Columns; c++)
         {

@@ -15,8 +15,7 @@ internal sealed partial class PauseMenu
 
     private Page BuildMainPage(Transform panel)
     {
-        var page = new Page("Paused", World.CreateObject("Main page", panel));
-        Stretch(page.Root.AddBehaviour<RectTransform>());
+        var page = new Page("Paused", UiParts.Filling(panel, "Main page"));
         AddLine(page, "Resume", 0, Close);
         AddLine(page, "Settings", 1, () => ShowPage(_settings));
         AddLine(page, "Controls", 2, () => ShowPage(_controls));
@@ -31,8 +30,7 @@ internal sealed partial class PauseMenu
 
     private Page BuildSettingsPage(Transform panel)
     {
-        var page = new Page("Settings", World.CreateObject("Settings page", panel));
-        Stretch(page.Root.AddBehaviour<RectTransform>());
+        var page = new Page("Settings", UiParts.Filling(panel, "Settings page"));
         var master = AddSlider(page, 0, static s => s.MasterVolume, static (s, v) => s with { MasterVolume = v });
         var music = AddSlider(page, 1, static s => s.MusicVolume, static (s, v) => s with { MusicVolume = v });
         var effects = AddSlider(page, 2, static s => s.EffectsVolume, static (s, v) => s with { EffectsVolume = v });
@@ -110,28 +108,14 @@ internal sealed partial class PauseMenu
         Action<float>? setFromPointer = null,
         bool withFill = false)
     {
-        var obj = World.CreateObject(label.Length > 0 ? label : "Line", parent);
-        var rect = obj.AddBehaviour<RectTransform>();
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        var background = obj.AddBehaviour<Image>();
-        background.Color = ItemColor;
+        var obj = UiParts.Child(parent, label.Length > 0 ? label : "Line", anchor, anchor, position, size);
+        var background = UiParts.AddImage(obj, ItemColor);
         var button = obj.AddBehaviour<Button>();
         Image? fill = null;
         if (withFill)
         {
-            var fillObject = World.CreateObject("Fill", obj.Transform);
-            var fillRect = fillObject.AddBehaviour<RectTransform>();
-            fillRect.AnchorMin = new Vector2(0f, 0.5f);
-            fillRect.AnchorMax = new Vector2(0f, 0.5f);
-            fillRect.Pivot = new Vector2(0f, 0.5f);
-            fillRect.SizeDelta = new Vector2(0f, size.Y);
-            fill = fillObject.AddBehaviour<Image>();
-            fill.Color = FillColor;
-            fill.RaycastTarget = false;
+            var fillObject = UiParts.Child(obj.Transform, "Fill", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, size.Y));
+            fill = UiParts.AddImage(fillObject, FillColor, takesClicks: false);
         }
 
         var text = CreateText(obj.Transform, label, Vector2.Zero, size, fontSize, TextAlignment.MiddleCenter);
@@ -149,29 +133,6 @@ internal sealed partial class PauseMenu
         return item;
     }
 
-    private Text CreateText(Transform parent, string value, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
-    {
-        var obj = World.CreateObject("Label", parent);
-        Place(obj.AddBehaviour<RectTransform>(), position, size);
-        var text = obj.AddBehaviour<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Alignment = alignment;
-        text.Color = TextColor;
-        text.RaycastTarget = false;
-        return text;
-    }
-
-    private static void Place(RectTransform rect, Vector2 position, Vector2 size)
-    {
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-    }
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-    }
+    private static Text CreateText(Transform parent, string value, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment) =>
+        UiParts.AddText(UiParts.Centred(parent, "Label", position, size), value, fontSize, TextColor, alignment);
 }

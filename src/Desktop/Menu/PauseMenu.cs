@@ -56,12 +56,10 @@ internal sealed partial class PauseMenu : IPointerCaptureArea
         _pauseButton = CreateItem(root.Transform, "II", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(46f, 46f), 22f, Open);
         _pauseButton.Background.Color = new Color(0.09f, 0.11f, 0.17f, 0.7f);
 
-        _overlay = World.CreateObject("Overlay", root.Transform);
-        Stretch(_overlay.AddBehaviour<RectTransform>());
-        _overlay.AddBehaviour<Image>().Color = Dim;
-        var panel = World.CreateObject("Panel", _overlay.Transform);
-        Place(panel.AddBehaviour<RectTransform>(), Vector2.Zero, new Vector2(860f, 640f));
-        panel.AddBehaviour<Image>().Color = PanelColor;
+        _overlay = UiParts.Filling(root.Transform, "Overlay");
+        UiParts.AddImage(_overlay, Dim);
+        var panel = UiParts.Centred(_overlay.Transform, "Panel", Vector2.Zero, new Vector2(860f, 640f));
+        UiParts.AddImage(panel, PanelColor);
         _title = CreateText(panel.Transform, "Paused", new Vector2(0f, 270f), new Vector2(800f, 56f), 34f, TextAlignment.MiddleCenter);
 
         _main = BuildMainPage(panel.Transform);

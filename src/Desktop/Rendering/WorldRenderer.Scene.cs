@@ -100,7 +100,7 @@ internal sealed partial class WorldRenderer
                     continue;
                 }
 
-                _batcher.Add(parts[s], material, ToDrawMaterial(material), world, eye);
+                _batcher.Add(parts[s], ToDrawMaterial(material), world, eye);
             }
         }
     }

@@ -106,16 +106,16 @@ internal sealed partial class DeveloperMenu : Behaviour, IPointerCaptureArea
         scaler.ReferenceResolution = MenuLayout.ReferenceResolution;
         scaler.MatchWidthOrHeight = 1f;
 
-        _panel = MenuLayout.Element(
-            World, "Panel", Transform, Vector2.One, Vector2.One, new Vector2(-MenuLayout.Margin, -MenuLayout.Margin), new Vector2(MenuLayout.PanelWidth, MenuLayout.PanelHeight));
-        _panel.AddBehaviour<Image>().Color = new Color(0.06f, 0.08f, 0.12f, 0.88f);
+        _panel = UiParts.Child(
+            Transform, "Panel", Vector2.One, Vector2.One, new Vector2(-MenuLayout.Margin, -MenuLayout.Margin), new Vector2(MenuLayout.PanelWidth, MenuLayout.PanelHeight));
+        UiParts.AddImage(_panel, new Color(0.06f, 0.08f, 0.12f, 0.88f));
 
-        var header = MenuLayout.TopLeft(World, "Header", _panel.Transform, MenuLayout.Padding, 4f, MenuLayout.PanelWidth - (2 * MenuLayout.Padding), MenuLayout.HeaderHeight - 6f);
-        MenuLayout.Label(World, "Title", header.Transform, "Developer menu  (F1 closes)", 20f, TextAlignment.MiddleLeft, new Color(1f, 0.85f, 0.4f));
+        var header = MenuLayout.TopLeft(_panel.Transform, "Header", MenuLayout.Padding, 4f, MenuLayout.PanelWidth - (2 * MenuLayout.Padding), MenuLayout.HeaderHeight - 6f);
+        MenuLayout.Label(header.Transform, "Title", "Developer menu  (F1 closes)", 20f, TextAlignment.MiddleLeft, new Color(1f, 0.85f, 0.4f));
 
         foreach (var (column, row, label, run) in _entries)
         {
-            var button = MenuLayout.Button(World, _panel.Transform, column, row, label);
+            var button = MenuLayout.Button(_panel.Transform, column, row, label);
             button.AddListener(() =>
             {
                 GameSounds.PlayButton();
@@ -124,9 +124,9 @@ internal sealed partial class DeveloperMenu : Behaviour, IPointerCaptureArea
         }
 
         float answerTop = MenuLayout.HeaderHeight + (MenuLayout.Rows * MenuLayout.RowStep);
-        var answerBox = MenuLayout.TopLeft(World, "Answer", _panel.Transform, MenuLayout.Padding, answerTop, MenuLayout.PanelWidth - (2 * MenuLayout.Padding), MenuLayout.AnswerHeight);
-        answerBox.AddBehaviour<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
-        _answer = MenuLayout.Label(World, "Text", answerBox.Transform, "Pick a service.", 16f, TextAlignment.UpperLeft, new Color(0.85f, 0.95f, 0.85f));
+        var answerBox = MenuLayout.TopLeft(_panel.Transform, "Answer", MenuLayout.Padding, answerTop, MenuLayout.PanelWidth - (2 * MenuLayout.Padding), MenuLayout.AnswerHeight);
+        UiParts.AddImage(answerBox, new Color(0f, 0f, 0f, 0.45f));
+        _answer = MenuLayout.Label(answerBox.Transform, "Text", "Pick a service.", 16f, TextAlignment.UpperLeft, new Color(0.85f, 0.95f, 0.85f));
         _panel.SetActive(false);
     }
 

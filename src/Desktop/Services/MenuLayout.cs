@@ -32,42 +32,19 @@ internal static class MenuLayout
         ReferenceResolution.X - Margin - PanelWidth + Padding + (column * (ButtonWidth + Padding)) + (ButtonWidth / 2f),
         Margin + HeaderHeight + (row * RowStep) + (ButtonHeight / 2f));
 
-    public static SceneObject Element(World world, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = world.CreateObject(name, parent);
-        var rt = obj.AddBehaviour<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return obj;
-    }
-
     /// <summary>A rectangle from the panel's top-left corner, X right and Y down, in reference pixels.</summary>
-    public static SceneObject TopLeft(World world, string name, Transform panel, float x, float y, float width, float height) =>
-        Element(world, name, panel, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, -y), new Vector2(width, height));
+    public static SceneObject TopLeft(Transform panel, string name, float x, float y, float width, float height) =>
+        UiParts.Child(panel, name, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, -y), new Vector2(width, height));
 
-    public static Text Label(World world, string name, Transform parent, string text, float fontSize, TextAlignment alignment, Color color)
-    {
-        var obj = world.CreateObject(name, parent);
-        var rt = obj.AddBehaviour<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = new Vector2(-12f, -6f);
-        var label = obj.AddBehaviour<Text>();
-        label.Value = text;
-        label.FontSize = fontSize;
-        label.Alignment = alignment;
-        label.Color = color;
-        return label;
-    }
+    /// <summary>A text filling <paramref name="parent"/> but for a small margin.</summary>
+    public static Text Label(Transform parent, string name, string text, float fontSize, TextAlignment alignment, Color color) =>
+        UiParts.AddText(UiParts.Filling(parent, name, new Vector2(-12f, -6f)), text, fontSize, color, alignment);
 
-    public static Button Button(World world, Transform panel, int column, int row, string text)
+    public static Button Button(Transform panel, int column, int row, string text)
     {
-        var obj = TopLeft(world, text, panel, Padding + (column * (ButtonWidth + Padding)), HeaderHeight + (row * RowStep), ButtonWidth, ButtonHeight);
-        obj.AddBehaviour<Image>().Color = new Color(0.22f, 0.36f, 0.58f, 0.95f);
-        Label(world, "Label", obj.Transform, text, 17f, TextAlignment.MiddleLeft, Color.White);
+        var obj = TopLeft(panel, text, Padding + (column * (ButtonWidth + Padding)), HeaderHeight + (row * RowStep), ButtonWidth, ButtonHeight);
+        UiParts.AddImage(obj, new Color(0.22f, 0.36f, 0.58f, 0.95f));
+        Label(obj.Transform, "Label", text, 17f, TextAlignment.MiddleLeft, Color.White);
         return obj.AddBehaviour<Button>();
     }
 }

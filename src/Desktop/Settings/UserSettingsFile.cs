@@ -23,8 +23,6 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
         AllowTrailingCommas = true,
     };
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private bool _keepDamagedCopy;
     private UserSettings? _read;
 
@@ -86,7 +84,7 @@ internal sealed class UserSettingsFile(string path, EngineLog log)
     {
         try
         {
-            return File.Exists(Path) ? JsonNode.Parse(File.ReadAllText(Path), documentOptions: ReadOptions) as JsonObject : null;
+            return File.Exists(Path) ? JsonNode.Parse(File.ReadAllText(Path), documentOptions: SettingsFileReader.JsonOptions) as JsonObject : null;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

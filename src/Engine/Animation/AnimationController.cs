@@ -131,6 +131,8 @@ public sealed class AnimationController : Behaviour, IAnimated
         return true;
     }
 
+    int IAnimated.AnimationSlot { get; set; } = -1;
+
     void IAnimated.Animate(float deltaTime)
     {
         if (_controller is null || _state < 0)

@@ -5,30 +5,54 @@ namespace Vexo.Engine.Animation;
 /// <summary>
 /// Runs the animation behaviours (controllers, leg animation, look-at constraints) in the animation stage,
 /// after the update and the tweens has moved things and set parameters, in the order they became active.
+/// Joining and leaving cost the same however many are running: each member knows its slot, and a leaver
+/// leaves a gap that the next animation stage closes.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
-    private readonly List<IAnimated> _active = [];
+    private readonly List<IAnimated?> _active = [];
+    private int _count;
 
-    public int ActiveCount => _active.Count;
+    public int ActiveCount => _count;
 
     internal void Add(IAnimated item)
     {
-        if (!_active.Contains(item))
+        if (item.AnimationSlot >= 0)
         {
-            _active.Add(item);
+            return;
         }
+
+        item.AnimationSlot = _active.Count;
+        _active.Add(item);
+        _count++;
     }
 
-    internal void Remove(IAnimated item) => _active.Remove(item);
+    internal void Remove(IAnimated item)
+    {
+        int slot = item.AnimationSlot;
+        if (slot < 0 || slot >= _active.Count || !ReferenceEquals(_active[slot], item))
+        {
+            return;
+        }
+
+        _active[slot] = null;
+        item.AnimationSlot = -1;
+        _count--;
+    }
 
     protected internal override IReadOnlyList<FrameStage> Stages => [FrameStage.Animation];
 
     protected internal override void OnStage(FrameStage stage, float deltaTime)
     {
+        // Members that join while this runs are reached in this pass; those that leave are skipped at once.
         for (int i = 0; i < _active.Count; i++)
         {
             var item = _active[i];
+            if (item is null)
+            {
+                continue;
+            }
+
             try
             {
                 item.Animate(deltaTime);
@@ -38,19 +62,45 @@ public sealed class AnimationSystem : WorldSystem
                 World.ReportError(ex, item);
             }
         }
+
+        Compact();
     }
 
     protected internal override void OnBehaviourRemoved(Behaviour behaviour)
     {
         if (behaviour is IAnimated item)
         {
-            _active.Remove(item);
+            Remove(item);
         }
+    }
+
+    private void Compact()
+    {
+        if (_count == _active.Count)
+        {
+            return;
+        }
+
+        int write = 0;
+        for (int read = 0; read < _active.Count; read++)
+        {
+            var item = _active[read];
+            if (item is not null)
+            {
+                item.AnimationSlot = write;
+                _active[write++] = item;
+            }
+        }
+
+        _active.RemoveRange(write, _active.Count - write);
     }
 }
 
 /// <summary>A behaviour the animation system advances each frame while it is active.</summary>
 internal interface IAnimated
 {
+    /// <summary>Place in the system's list; -1 outside it.</summary>
+    int AnimationSlot { get; set; }
+
     void Animate(float deltaTime);
 }

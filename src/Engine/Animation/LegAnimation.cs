@@ -52,6 +52,8 @@ public sealed class LegAnimation : Behaviour, IAnimated
         CaptureRest();
     }
 
+    int IAnimated.AnimationSlot { get; set; } = -1;
+
     void IAnimated.Animate(float deltaTime)
     {
         CaptureRest();

@@ -74,6 +74,8 @@ public sealed class LookAtConstraint : Behaviour, IAnimated
         return total > 0f ? sum / total : null;
     }
 
+    int IAnimated.AnimationSlot { get; set; } = -1;
+
     void IAnimated.Animate(float deltaTime)
     {
         if (AimPoint() is not { } aim)

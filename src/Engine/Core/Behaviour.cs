@@ -50,6 +50,9 @@ public abstract class Behaviour
 
     internal bool HasFrameHook { get; set; }
 
+    /// <summary>Routines of this behaviour in the world's runner, ended or not, until the runner drops them.</summary>
+    internal int RoutineCount { get; set; }
+
     /// <summary>Destroys this behaviour alone at the end of the frame.</summary>
     public void Destroy() => World.DestroyBehaviour(this);
 
@@ -119,6 +122,11 @@ public abstract class Behaviour
 
     /// <summary>The application went into pause (true) or came back (false).</summary>
     protected internal virtual void OnPauseChanged(bool paused)
+    {
+    }
+
+    /// <summary>The object or one of its ancestors moved to another parent (engine modules that cache hierarchy facts).</summary>
+    internal virtual void OnAncestryChanged()
     {
     }
 

@@ -21,6 +21,7 @@ public sealed class RoutineRunner
             if (routine.MoveNext(_world))
             {
                 _routines.Add(routine);
+                owner.RoutineCount++;
             }
         }
         catch (Exception ex)
@@ -34,6 +35,12 @@ public sealed class RoutineRunner
 
     internal void StopAll(Behaviour owner)
     {
+        // Every removed behaviour asks; most have no routine, and those need no search.
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+
         foreach (var r in _routines)
         {
             if (r.Owner == owner)
@@ -72,6 +79,20 @@ public sealed class RoutineRunner
             }
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning || r.Owner.IsDestroyed);
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            var r = _routines[read];
+            if (r.IsRunning && !r.Owner.IsDestroyed)
+            {
+                _routines[write++] = r;
+            }
+            else
+            {
+                r.Owner.RoutineCount--;
+            }
+        }
+
+        _routines.RemoveRange(write, _routines.Count - write);
     }
 }

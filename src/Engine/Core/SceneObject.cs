@@ -184,7 +184,11 @@ public sealed class SceneObject
 
     internal void PublishFrame() => _everyFrame?.Publish(Unit.Default);
 
-    internal void OnParentChanged() => RefreshHierarchyActivation();
+    internal void OnParentChanged()
+    {
+        NotifyAncestryChanged();
+        RefreshHierarchyActivation();
+    }
 
     internal void RefreshActivation(Behaviour behaviour) => World.UpdateActivation(behaviour);
 
@@ -209,6 +213,20 @@ public sealed class SceneObject
         }
 
         _lifetime.Clear();
+    }
+
+    private void NotifyAncestryChanged()
+    {
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            _behaviours[i].OnAncestryChanged();
+        }
+
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.NotifyAncestryChanged();
+        }
     }
 
     private void RefreshHierarchyActivation()

@@ -136,10 +136,22 @@ public sealed class Transform
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>Sets both world values with one walk of the subtree (a walker moves every frame).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var q = Quaternion.Normalize(rotation);
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = q;
+        }
+        else
+        {
+            _localPosition = Vector3.Transform(position, Parent.WorldToLocal);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
+        }
+
+        MarkDirty();
     }
 
     /// <summary>Moves this transform under <paramref name="parent"/> (or to the root when null).</summary>

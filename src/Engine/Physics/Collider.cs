@@ -68,10 +68,16 @@ public abstract class Collider : Behaviour
     /// <summary>Rotation from the base shape's own axes to the collider's (a capsule's axis).</summary>
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
 
+    /// <summary>False where turning the object leaves the shape exactly as it was (a sphere on the object's origin).</summary>
+    internal virtual bool TurnMatters => true;
+
     /// <summary>Builds the base shape at the given world scale (absolute values), centred on the origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
     protected internal override void OnActivated() => World.GetSystem<PhysicsSystem>().Add(this);
+
+    // The body it belongs to may be another one now.
+    internal override void OnAncestryChanged() => ShapeDirty = true;
 
     protected internal override void OnDeactivated() => World.FindSystem<PhysicsSystem>()?.Remove(this);
 

@@ -14,12 +14,6 @@ public sealed partial class PhysicsSystem
         {
             var rb = _bodies[i];
             var body = rb.Body!;
-            if (rb.MassDirty)
-            {
-                body.SetMassInertia(rb.Mass);
-                rb.MassDirty = false;
-            }
-
             var t = rb.Transform;
             if (body.MotionType == MotionType.Kinematic)
             {
@@ -31,6 +25,20 @@ public sealed partial class PhysicsSystem
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
                 rb.SyncedVersion = t.Version;
+            }
+        }
+    }
+
+    /// <summary>Mass and inertia from the shapes each body carries now, for bodies whose shapes or mass changed.</summary>
+    private void UpdateMasses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.MassDirty)
+            {
+                rb.Body!.SetMassInertia(rb.Mass);
+                rb.MassDirty = false;
             }
         }
     }
@@ -136,7 +144,9 @@ public sealed partial class PhysicsSystem
 
     private void SyncCollider(Collider c)
     {
-        var owner = FindOwner(c);
+        // The owner changes only with the hierarchy above the collider or a body joining or leaving there, and
+        // each of those marks the shape dirty: a collider merely moved keeps its owner without a walk.
+        var owner = c.ShapeDirty || c.Shape is null ? FindOwner(c) : c.Owner;
         if (owner != c.Owner)
         {
             Detach(c);
@@ -194,13 +204,19 @@ public sealed partial class PhysicsSystem
 
         if (owner is null)
         {
+            // Each change re-inserts the body into the broad phase: change only what differs, and leave the
+            // turn of a shape that looks the same at any turn (a spinning coin's sphere) alone.
             var body = c.StaticBody!;
-            var p = t.Position;
             var q = t.Rotation;
-            if ((Vector3)body.Position != p || (Quaternion)body.Orientation != q)
+            if (c.TurnMatters && (Quaternion)body.Orientation != q)
+            {
+                body.Orientation = q;
+            }
+
+            var p = t.Position;
+            if ((Vector3)body.Position != p)
             {
                 body.Position = p;
-                body.Orientation = q;
             }
         }
 

@@ -7,12 +7,15 @@ namespace Vexo.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    // Pairs seen in this step, in the order the filter met them (a pair may come twice), and the pairs of
-    // the last step, sorted by key without repeats. Keys and pairs are kept side by side for sorting.
-    private List<ulong> _currentKeys = [];
+    // Pairs seen in this step, in the order the filter met them (a pair may come twice), and the pairs of the
+    // last step without repeats, each list with the set of its keys. Only the pairs that changed are sorted (to
+    // deliver them in pair order): the thousands that merely go on overlapping are hashed, not sorted, each step.
     private List<TriggerPair> _currentPairs = [];
-    private List<ulong> _previousKeys = [];
+    private HashSet<ulong> _currentKeys = [];
     private List<TriggerPair> _previousPairs = [];
+    private HashSet<ulong> _previousKeys = [];
+    private readonly List<TriggerPair> _changed = [];
+    private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     private static bool IsValid(in TriggerPair pair) =>
         pair.A.PhysicsId == pair.IdA && pair.B.PhysicsId == pair.IdB && !pair.A.IsDestroyed && !pair.B.IsDestroyed;
@@ -25,9 +28,7 @@ public sealed partial class PhysicsSystem
             (a, b) = (b, a);
         }
 
-        var pair = new TriggerPair(a, b);
-        _currentKeys.Add(pair.Key);
-        _currentPairs.Add(pair);
+        _currentPairs.Add(new TriggerPair(a, b));
     }
 
     /// <summary>
@@ -37,62 +38,57 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void DeliverTriggers()
     {
-        SortCurrent();
-        DeliverUnmatched(World, _previousKeys, _previousPairs, _currentKeys, enter: false);
-        DeliverUnmatched(World, _currentKeys, _currentPairs, _previousKeys, enter: true);
+        DropRepeats();
+        DeliverChanged(_previousPairs, _currentKeys, enter: false);
+        DeliverChanged(_currentPairs, _previousKeys, enter: true);
 
-        // The current pairs become the previous ones; the old lists are cleared and refilled by the next step.
+        // The current pairs become the previous ones; the old ones are cleared and refilled by the next step.
         (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
         (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
         _currentKeys.Clear();
         _currentPairs.Clear();
     }
 
-    /// <summary>
-    /// Delivers each valid pair of <paramref name="keys"/> whose key <paramref name="others"/> lacks; both lists
-    /// are sorted, so they are walked side by side.
-    /// </summary>
-    private static void DeliverUnmatched(Core.World world, List<ulong> keys, List<TriggerPair> pairs, List<ulong> others, bool enter)
+    /// <summary>Keeps the first of each pair met more than once this step, and fills the set of this step's keys.</summary>
+    private void DropRepeats()
     {
-        int k = 0;
-        for (int i = 0; i < keys.Count; i++)
+        var pairs = CollectionsMarshal.AsSpan(_currentPairs);
+        int write = 0;
+        for (int read = 0; read < pairs.Length; read++)
         {
-            ulong key = keys[i];
-            while (k < others.Count && others[k] < key)
+            if (_currentKeys.Add(pairs[read].Key))
             {
-                k++;
-            }
-
-            if ((k == others.Count || others[k] != key) && IsValid(pairs[i]))
-            {
-                var pair = pairs[i];
-                Deliver(world, pair.A, pair.B, enter);
-                Deliver(world, pair.B, pair.A, enter);
+                pairs[write++] = pairs[read];
             }
         }
+
+        _currentPairs.RemoveRange(write, pairs.Length - write);
     }
 
-    /// <summary>Sorts this step's pairs by key and drops repeats.</summary>
-    private void SortCurrent()
+    /// <summary>Delivers, in key order, each valid pair of <paramref name="pairs"/> whose key <paramref name="others"/> lacks.</summary>
+    private void DeliverChanged(List<TriggerPair> pairs, HashSet<ulong> others, bool enter)
     {
-        var keys = CollectionsMarshal.AsSpan(_currentKeys);
-        var pairs = CollectionsMarshal.AsSpan(_currentPairs);
-        keys.Sort(pairs);
-        int write = 0;
-        for (int read = 0; read < keys.Length; read++)
+        _changed.Clear();
+        for (int i = 0; i < pairs.Count; i++)
         {
-            if (write > 0 && keys[read] == keys[write - 1])
+            if (!others.Contains(pairs[i].Key))
             {
-                continue;
+                _changed.Add(pairs[i]);
             }
-
-            keys[write] = keys[read];
-            pairs[write] = pairs[read];
-            write++;
         }
 
-        _currentKeys.RemoveRange(write, keys.Length - write);
-        _currentPairs.RemoveRange(write, pairs.Length - write);
+        _changed.Sort(ByKey);
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var pair = _changed[i];
+            if (IsValid(pair))
+            {
+                Deliver(World, pair.A, pair.B, enter);
+                Deliver(World, pair.B, pair.A, enter);
+            }
+        }
+
+        _changed.Clear();
     }
 
     private static void Deliver(Core.World world, Collider receiver, Collider other, bool enter)

@@ -268,8 +268,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
     private void RunStep()
     {
-        SyncColliders();
+        // Bodies take their poses before new shapes join them: a shape enters the broad phase where its body is,
+        // and an object spawned and moved in one frame must not enter it at the spawn point.
         SyncBodies();
+        SyncColliders();
+        UpdateMasses();
         _inStep = true;
         try
         {

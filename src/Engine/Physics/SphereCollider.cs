@@ -21,6 +21,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override bool TurnMatters => Center != Vector3.Zero;
+
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new SphereShape(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
 }

@@ -11,6 +11,9 @@ public static class SettingsFileReader
     /// <summary>The largest such file read, in bytes; the game's own are well under a kilobyte.</summary>
     public const long MaxBytes = 1024 * 1024;
 
+    /// <summary>Comments and trailing commas are allowed: people edit these files by hand.</summary>
+    public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     /// <summary>Whether there is a file to read at <paramref name="path"/>.</summary>
     /// <exception cref="IOException">A folder stands where the file should, or the file is too large; the message says which.</exception>
     public static bool Exists(string path)
@@ -68,4 +71,46 @@ public static class SettingsFileReader
     /// </summary>
     public static string Describe(string path, Exception exception, string what) =>
         exception is JsonException json ? $"{Where(path, json)}: {what} ({Reason(json)})" : $"{path}: {what} ({Reason(exception)})";
+
+    /// <summary>
+    /// A JSON file of settings, its root an object, parsed; dispose it. Its faults are worded for a caller that adds
+    /// the path and what it does without the file (line and position of bad JSON, never the file's text, which
+    /// may hold a key). Null when there is no file (<paramref name="problem"/> null) or when
+    /// it cannot be used (<paramref name="problem"/> says why: not valid JSON, not readable, or not an object).
+    /// It serves files that ship beside the game (the build's settings, the ad network's) and, unlike
+    /// <see cref="ReadText"/>, refuses no folder or large file before reading.
+    /// </summary>
+    public static JsonDocument? ReadJsonObject(string path, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
+        }
+        catch (JsonException ex)
+        {
+            problem = "not valid JSON (line " + (ex.LineNumber + 1) + ", position " + (ex.BytePositionInLine + 1) + ")";
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = "could not be read (" + ex.GetType().Name + ")";
+            return null;
+        }
+
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            doc.Dispose();
+            problem = "expected an object of settings";
+            return null;
+        }
+
+        return doc;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Vexo.Engine.Storage;
 
 namespace Vexo.Sdks.Ads;
 
@@ -11,8 +12,6 @@ namespace Vexo.Sdks.Ads;
 public sealed record AdNetworkSettings
 {
     public const string FileName = "ad-network.json";
-
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Chance, 0 to 1, that a load (or a banner request) gets an ad.</summary>
     public float FillRate { get; init; } = 0.9f;
@@ -46,28 +45,15 @@ public sealed record AdNetworkSettings
             return new AdNetworkSettings();
         }
 
-        try
+        using var doc = SettingsFileReader.ReadJsonObject(path, out string? problem);
+        var settings = doc is null ? new AdNetworkSettings() : Read(doc.RootElement, out problem);
+        if (problem is not null)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), JsonOptions);
-            var settings = Read(doc.RootElement, out string? problem);
-            if (problem is not null)
-            {
-                warning = path + ": " + problem + "; the simulated ad network uses its defaults";
-                return new AdNetworkSettings();
-            }
-
-            return settings;
-        }
-        catch (JsonException ex)
-        {
-            warning = path + ": not valid JSON (line " + (ex.LineNumber + 1) + ", position " + (ex.BytePositionInLine + 1) + "); the simulated ad network uses its defaults";
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            warning = path + ": could not be read (" + ex.GetType().Name + "); the simulated ad network uses its defaults";
+            warning = path + ": " + problem + "; the simulated ad network uses its defaults";
+            return new AdNetworkSettings();
         }
 
-        return new AdNetworkSettings();
+        return settings;
     }
 
     // The numeric settings: name in the file, allowed range, whether it must be whole, and how it is set.
@@ -87,12 +73,6 @@ public sealed record AdNetworkSettings
     private static AdNetworkSettings Read(JsonElement root, out string? problem)
     {
         problem = null;
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            problem = "expected an object of settings";
-            return new AdNetworkSettings();
-        }
-
         var s = new AdNetworkSettings();
         foreach (var p in root.EnumerateObject())
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexo.Engine.Core;
 using Vexo.Engine.Rendering;
 using Vexo.Engine.UI;
+using static Vexo.Engine.UI.UiParts;
 
 namespace Vexo.Sdks.Ads;
 
@@ -52,44 +53,8 @@ public sealed partial class AdNetworkView
         return view;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = parent.World.CreateObject(name, parent.Transform);
-        var rt = obj.AddBehaviour<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return obj;
-    }
-
-    private static SceneObject Centered(SceneObject parent, string name, Vector2 position, Vector2 size) =>
-        Child(parent, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), position, size);
-
-    private static SceneObject Filling(SceneObject parent, string name) =>
-        Child(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-
-    private static Image AddImage(SceneObject obj, Color color, bool takesClicks = true)
-    {
-        var image = obj.AddBehaviour<Image>();
-        image.Color = color;
-        image.RaycastTarget = takesClicks;
-        return image;
-    }
-
-    private static Text AddText(SceneObject obj, string value, float size, Color color, TextAlignment alignment = TextAlignment.MiddleCenter)
-    {
-        var text = obj.AddBehaviour<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        return text;
-    }
-
     private static Text Label(SceneObject parent, string name, Vector2 position, Vector2 size, string value, float fontSize, Color color, TextAlignment alignment = TextAlignment.MiddleCenter) =>
-        AddText(Centered(parent, name, position, size), value, fontSize, color, alignment);
+        AddText(Centred(parent.Transform, name, position, size), value, fontSize, color, alignment);
 
     private void Build(SceneObject root)
     {
@@ -101,45 +66,45 @@ public sealed partial class AdNetworkView
         scaler.MatchWidthOrHeight = 0.5f;
 
         // Banners live in a layer made before the card, so a full-screen card always covers them.
-        _bannerLayer = Filling(root, "Banners");
+        _bannerLayer = Filling(root.Transform, "Banners");
 
         // The backdrop takes every click that misses the card's buttons, so nothing behind it is clicked.
-        _card = Filling(root, "Full-screen ad");
+        _card = Filling(root.Transform, "Full-screen ad");
         AddImage(_card, Backdrop);
 
-        var panel = Centered(_card, "Card", new Vector2(0f, -10f), new Vector2(820f, 440f));
+        var panel = Centred(_card.Transform, "Card", new Vector2(0f, -10f), new Vector2(820f, 440f));
         AddImage(panel, CardColor);
         AdButton = panel.AddBehaviour<Button>();
         AdButton.AddListener(OnAdClicked);
-        var band = Child(panel, "Band", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 150f));
+        var band = Child(panel.Transform, "Band", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 150f));
         _band = AddImage(band, InterstitialBand, takesClicks: false);
-        AddText(Child(band, "Tag", Vector2.Zero, Vector2.One, new Vector2(0f, 1f), new Vector2(22f, -14f), new Vector2(-44f, -28f)), "TEST AD  ·  simulated ad network", 15f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.UpperLeft);
-        _title = AddText(Child(band, "Title", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(-44f, -40f)), string.Empty, 42f, Color.White);
+        AddText(Child(band.Transform, "Tag", Vector2.Zero, Vector2.One, new Vector2(0f, 1f), new Vector2(22f, -14f), new Vector2(-44f, -28f)), "TEST AD  ·  simulated ad network", 15f, new Color(1f, 1f, 1f, 0.85f), TextAlignment.UpperLeft);
+        _title = AddText(Child(band.Transform, "Title", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0f, -12f), new Vector2(-44f, -40f)), string.Empty, 42f, Color.White);
         _title.Outline = true;
         _body = Label(panel, "Body", new Vector2(0f, 30f), new Vector2(740f, 80f), string.Empty, 22f, Ink);
         _reward = Label(panel, "Reward", new Vector2(0f, -28f), new Vector2(740f, 50f), string.Empty, 34f, Gold);
         _reward.Outline = true;
         _status = Label(panel, "Status", new Vector2(0f, -76f), new Vector2(740f, 30f), string.Empty, 18f, MutedInk);
 
-        _progress = Centered(panel, "Progress", new Vector2(0f, -108f), new Vector2(720f, 16f));
+        _progress = Centred(panel.Transform, "Progress", new Vector2(0f, -108f), new Vector2(720f, 16f));
         AddImage(_progress, new Color(0.82f, 0.84f, 0.88f), takesClicks: false);
-        var fill = Filling(_progress, "Fill");
+        var fill = Filling(_progress.Transform, "Fill");
         _progressFill = AddImage(fill, Gold, takesClicks: false);
         _progressFill.Type = ImageType.Filled;
         _progressFill.FillMethod = FillMethod.Horizontal;
 
-        var action = Centered(panel, "Call to action", new Vector2(0f, -164f), new Vector2(260f, 52f));
+        var action = Centred(panel.Transform, "Call to action", new Vector2(0f, -164f), new Vector2(260f, 52f));
         AddImage(action, ActionGreen, takesClicks: false);
         AddText(action, "Learn more", 22f, Color.White);
 
         // Top right of the screen, where a player looks for it; the countdown sits in its place until it may be used.
         var corner = new Vector2(1f, 1f);
-        var close = Child(_card, "Close", corner, corner, corner, new Vector2(-24f, -24f), new Vector2(168f, 52f));
+        var close = Child(_card.Transform, "Close", corner, corner, corner, new Vector2(-24f, -24f), new Vector2(168f, 52f));
         AddImage(close, ButtonDark);
         AddText(close, "Close  \u00d7", 22f, Color.White);
         CloseButton = close.AddBehaviour<Button>();
         CloseButton.AddListener(OnCloseClicked);
-        _countdown = Child(_card, "Countdown", corner, corner, corner, new Vector2(-24f, -24f), new Vector2(168f, 52f));
+        _countdown = Child(_card.Transform, "Countdown", corner, corner, corner, new Vector2(-24f, -24f), new Vector2(168f, 52f));
         AddImage(_countdown, new Color(0.1f, 0.12f, 0.17f, 0.6f));
         _countdownText = AddText(_countdown, string.Empty, 20f, new Color(1f, 1f, 1f, 0.75f));
         _card.SetActive(false);
@@ -149,19 +114,19 @@ public sealed partial class AdNetworkView
     {
         bool rectangle = ad.Format == BannerFormat.Rectangle;
         var size = rectangle ? RectangleSize : BannerSize;
-        var obj = Centered(_bannerLayer, rectangle ? "Rectangle ad" : "Banner ad", Vector2.Zero, size);
+        var obj = Centred(_bannerLayer.Transform, rectangle ? "Rectangle ad" : "Banner ad", Vector2.Zero, size);
         AddImage(obj, rectangle ? CardColor : BannerColor);
-        var badge = Child(obj, "Badge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(40f, 24f));
+        var badge = Child(obj.Transform, "Badge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(40f, 24f));
         AddImage(badge, Gold, takesClicks: false);
         AddText(badge, "AD", 15f, Ink);
         if (rectangle)
         {
-            var band = Child(obj, "Band", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 96f));
+            var band = Child(obj.Transform, "Band", new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 96f));
             AddImage(band, RewardedBand, takesClicks: false);
             badge.Transform.SetParent(band.Transform);
             Label(obj, "Title", new Vector2(0f, 50f), new Vector2(280f, 40f), "Test rectangle", 26f, Color.White).Outline = true;
             Label(obj, "Body", new Vector2(0f, -30f), new Vector2(280f, 60f), "A 300 \u00d7 250 advert\nfrom the simulated network", 16f, Ink);
-            var action = Centered(obj, "Call to action", new Vector2(0f, -90f), new Vector2(180f, 40f));
+            var action = Centred(obj.Transform, "Call to action", new Vector2(0f, -90f), new Vector2(180f, 40f));
             AddImage(action, ActionGreen, takesClicks: false);
             AddText(action, "Learn more", 17f, Color.White);
         }
@@ -169,7 +134,7 @@ public sealed partial class AdNetworkView
         {
             Label(obj, "Title", new Vector2(30f, 14f), new Vector2(560f, 34f), "Test banner", 26f, Color.White, TextAlignment.MiddleLeft);
             Label(obj, "Body", new Vector2(30f, -18f), new Vector2(560f, 26f), "A 728 \u00d7 90 advert from the simulated ad network", 16f, new Color(0.78f, 0.82f, 0.9f), TextAlignment.MiddleLeft);
-            var action = Child(obj, "Call to action", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(130f, 44f));
+            var action = Child(obj.Transform, "Call to action", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(130f, 44f));
             AddImage(action, ActionGreen, takesClicks: false);
             AddText(action, "Open", 19f, Color.White);
         }

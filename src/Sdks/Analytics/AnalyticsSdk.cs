@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Vexo.Engine.Core;
+using Vexo.Engine.Storage;
 
 namespace Vexo.Sdks.Analytics;
 
@@ -120,7 +121,7 @@ public static class AnalyticsSdk
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), SettingsFileReader.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Report("config-shape", "analytics: " + path + ": expected an object of remote values; no configuration arrives");

@@ -41,6 +41,41 @@ public sealed class AnimationControllerTests
     }
 
     [Fact]
+    public void Animators_switched_off_and_on_among_many_others_advance_once_a_frame_and_leave_when_destroyed()
+    {
+        var others = new List<SceneObject>();
+        for (int i = 0; i < 50; i++)
+        {
+            var obj = _host.World.CreateObject("Other" + i);
+            obj.AddBehaviour<AnimationController>().SetController(ShippedAssets.PlayerAnimation);
+            others.Add(obj);
+        }
+
+        var system = _host.World.GetSystem<AnimationSystem>();
+        _host.Step();
+        for (int i = 0; i < 50; i += 2)
+        {
+            others[i].SetActive(false);
+        }
+
+        _animator.SceneObject.SetActive(false);
+        _animator.SceneObject.SetActive(true);
+        _animator.Play("Idle");
+        _host.Step();
+        Assert.Equal(26, system.ActiveCount);
+
+        for (int i = 0; i < 50; i += 2)
+        {
+            others[i].SetActive(true);
+            others[i + 1].Destroy();
+        }
+
+        _host.Step(10);
+        Assert.Equal(26, system.ActiveCount);
+        Assert.Equal(11 * _host.FrameTime, _animator.StateTime, 4);
+    }
+
+    [Fact]
     public void Trigger_is_consumed_once_by_the_transition_it_fires()
     {
         _host.Step();

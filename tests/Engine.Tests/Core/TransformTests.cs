@@ -59,6 +59,27 @@ public sealed class TransformTests
         Near(new Vector3(3, 1, 0), child.Position);
     }
 
+    [Fact]
+    public void Setting_position_and_rotation_together_under_a_turned_scaled_parent_lands_both_in_world_space()
+    {
+        var parent = Make("Parent", new Vector3(10, 0, 0), yawDegrees: 90, scale: 2);
+        var child = Make("Child", Vector3.Zero);
+        child.SetParent(parent);
+        var grandchild = Make("Grandchild", Vector3.Zero);
+        grandchild.SetParent(child, keepWorldPlacement: false);
+        grandchild.LocalPosition = new Vector3(0, 0, 1);
+        var rotation = Rotations.FromEuler(new Vector3(0, 45, 0));
+        int version = grandchild.Version;
+
+        child.SetPositionAndRotation(new Vector3(4, 1, 2), rotation);
+
+        Near(new Vector3(4, 1, 2), child.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, child.Rotation)) > 0.9999f);
+        // The child kept its world scale of 1 when parented, so the grandchild sits one unit ahead of it.
+        Near(new Vector3(4, 1, 2) + Vector3.Transform(Vector3.UnitZ, rotation), grandchild.Position);
+        Assert.True(grandchild.Version > version);
+    }
+
     [Theory]
     [InlineData(1, 0, 0, 90)]
     [InlineData(0, 0, -1, 180)]

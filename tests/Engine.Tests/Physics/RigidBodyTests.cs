@@ -178,6 +178,30 @@ public sealed class RigidBodyTests
         Assert.Same(crate.GetBehaviour<RigidBody>(), sphere.AttachedRigidBody);
     }
 
+    [Fact]
+    public void A_collider_moved_under_another_body_belongs_to_that_body_from_the_next_step()
+    {
+        var scene = new PhysicsScene();
+        var first = scene.Object("First", Vector3.Zero);
+        var firstBody = PhysicsScene.Body(first, kinematic: true);
+        var second = scene.Object("Second", new Vector3(5, 0, 0));
+        var secondBody = PhysicsScene.Body(second, kinematic: true);
+        var part = scene.Object("Part", Vector3.Zero, first.Transform);
+        var sphere = PhysicsScene.Sphere(part, 0.5f);
+        scene.Host.Step(2);
+        Assert.Same(firstBody, sphere.AttachedRigidBody);
+
+        // Moved with its parent before it, so that only the hierarchy above it changes.
+        var holder = scene.Object("Holder", Vector3.Zero, first.Transform);
+        part.Transform.SetParent(holder.Transform);
+        scene.Host.Step();
+        Assert.Same(firstBody, sphere.AttachedRigidBody);
+
+        holder.Transform.SetParent(second.Transform);
+        scene.Host.Step();
+        Assert.Same(secondBody, sphere.AttachedRigidBody);
+    }
+
     private sealed class Pusher : Behaviour
     {
         public RigidBody Body { get; set; } = null!;

@@ -1,7 +1,5 @@
-using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
-using Vexo.Game.InGame.Scene;
 using Vexo.Testing;
 
 namespace Vexo.Game.Tests.InGame;
@@ -9,10 +7,9 @@ namespace Vexo.Game.Tests.InGame;
 /// <summary>The real level file, loaded into a headless host.</summary>
 internal static class IngameLevel
 {
-    public static string Path => Repository.Content("levels", "Ingame.scene.json");
+    public static string Path => ShippedLevel.Path;
 
-    /// <summary>The engine's and the game's level types, as the desktop host registers them.</summary>
-    public static LevelTypes Types { get; } = LevelTypes.FromAssemblies(typeof(World).Assembly, typeof(PlayerCharacterVM).Assembly);
+    public static LevelTypes Types => ShippedLevel.Types;
 
     public static HeadlessHost Load()
     {

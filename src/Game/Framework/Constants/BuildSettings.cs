@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vexo.Engine.Storage;
 using Vexo.Sdks.Ads;
 using Vexo.Sdks.Attribution;
 
@@ -79,44 +80,26 @@ public static class BuildSettings
     private static string? ReadFileValue(string path, BuildSetting setting, out string? problem)
     {
         problem = null;
-        if (!File.Exists(path))
+        using var doc = SettingsFileReader.ReadJsonObject(path, out string? fileProblem);
+        if (doc is null)
         {
+            // No file is no problem; a damaged one is told by where it breaks, never by its text.
+            problem = fileProblem is null ? null : path + ": " + fileProblem + "; " + setting.WithoutIt;
             return null;
         }
 
         string property = setting.Property;
-        try
+        if (!doc.RootElement.TryGetProperty(property, out var element))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = path + ": expected an object of settings; " + setting.WithoutIt;
-                return null;
-            }
-
-            if (!doc.RootElement.TryGetProperty(property, out var element))
-            {
-                return null;
-            }
-
-            if (element.ValueKind != JsonValueKind.String)
-            {
-                problem = path + ": \"" + property + "\": expected a string, " + setting.ExpectedForm + "; " + setting.WithoutIt;
-                return null;
-            }
-
-            return element.GetString();
-        }
-        catch (JsonException ex)
-        {
-            // The parser's message carries line and position only, never the file's text.
-            problem = path + ": not valid JSON (line " + (ex.LineNumber + 1) + ", position " + (ex.BytePositionInLine + 1) + "); " + setting.WithoutIt;
             return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+
+        if (element.ValueKind != JsonValueKind.String)
         {
-            problem = path + ": could not be read (" + ex.GetType().Name + "); " + setting.WithoutIt;
+            problem = path + ": \"" + property + "\": expected a string, " + setting.ExpectedForm + "; " + setting.WithoutIt;
             return null;
         }
+
+        return element.GetString();
     }
 }

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Vexo.Engine.Core;
+
+namespace Vexo.FrameHarness;
+
+/// <summary>Times of one measured run: per-frame wall times, bytes allocated and gen0 collections over it.</summary>
+internal sealed class FrameSample
+{
+    private readonly List<double> _frameMs = [];
+    private readonly List<double> _cpuMs = [];
+
+    public int Frames => _frameMs.Count;
+
+    public long AllocatedBytes { get; private set; }
+
+    public int Gen0Collections { get; private set; }
+
+    public double SimulatedSeconds { get; private set; }
+
+    public double P50 => Percentile(_frameMs, 0.50);
+
+    public double P99 => Percentile(_frameMs, 0.99);
+
+    /// <summary>Median CPU time of the game's thread per frame: the figure to compare runs by on a busy machine.</summary>
+    public double CpuP50 => Percentile(_cpuMs, 0.50);
+
+    public double Max => _frameMs.Count == 0 ? 0 : _frameMs.Max();
+
+    public double Mean => _frameMs.Count == 0 ? 0 : _frameMs.Average();
+
+    public double BytesPerFrame => Frames == 0 ? 0 : (double)AllocatedBytes / Frames;
+
+    public double Gen0PerMinute => SimulatedSeconds <= 0 ? 0 : Gen0Collections * 60.0 / SimulatedSeconds;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="step"/>, timing each, and adds them to this sample.</summary>
+    public void Measure(int frames, float frameSeconds, Action step)
+    {
+        _frameMs.EnsureCapacity(_frameMs.Count + frames);
+        _cpuMs.EnsureCapacity(_cpuMs.Count + frames);
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gen0Before = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            double cpuStart = ThreadClock.NowMs();
+            long start = Stopwatch.GetTimestamp();
+            step();
+            _frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            _cpuMs.Add(ThreadClock.NowMs() - cpuStart);
+        }
+
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Gen0Collections += GC.CollectionCount(0) - gen0Before;
+        SimulatedSeconds += frames * (double)frameSeconds;
+    }
+
+    /// <summary>Measures a world's frames.</summary>
+    public void Measure(World world, int frames, float frameSeconds) => Measure(frames, frameSeconds, () => world.Step(frameSeconds));
+
+    private static double Percentile(List<double> values, double q)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int index = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Vexo.FrameHarness;
+
+/// <summary>
+/// The frame-time harness: `dotnet run -c Release --project bench/FrameHarness -- [design] [stress] [probe] [render] [all]
+/// [--smoke] [--out PATH] [--counts 500,1000] [--frames N]`. Prints the table; a full run writes it to docs/performance.md unless --out says
+/// otherwise. A smoke run only has to finish (CI runs one); its figures mean nothing.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (args.Length == 4 && args[0] == "render-child")
+        {
+            return Render.RenderChild.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
+        }
+
+        var scenarios = new HashSet<string>(StringComparer.Ordinal);
+        bool smoke = false;
+        string? output = null;
+        int[]? counts = null;
+        int? frames = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--smoke":
+                    smoke = true;
+                    break;
+                case "--out" when i + 1 < args.Length:
+                    output = args[++i];
+                    break;
+                case "--frames" when i + 1 < args.Length:
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--counts" when i + 1 < args.Length:
+                    counts = Array.ConvertAll(args[++i].Split(','), static v => int.Parse(v, CultureInfo.InvariantCulture));
+                    break;
+                case "design" or "stress" or "probe" or "render":
+                    scenarios.Add(args[i]);
+                    break;
+                case "all":
+                    scenarios.UnionWith(["design", "stress", "probe", "render"]);
+                    break;
+                default:
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, probe, render, all, --smoke, --out PATH, --counts N,N..., --frames N");
+                    return 2;
+            }
+        }
+
+        if (scenarios.Count == 0)
+        {
+            scenarios.UnionWith(["design", "stress"]);
+        }
+
+        var settings = smoke ? HarnessSettings.Smoke : HarnessSettings.Full;
+        if (counts is not null)
+        {
+            settings = settings with { StressCounts = counts };
+        }
+
+        if (frames is not null)
+        {
+            settings = settings with { FramesPerRound = frames.Value };
+        }
+
+        var results = new List<ScenarioResult>();
+        var extra = new List<string>();
+        if (scenarios.Contains("design"))
+        {
+            results.Add(DesignScenario.Run(settings));
+        }
+
+        foreach (var stress in (string[])["stress", "probe"])
+        {
+            if (scenarios.Contains(stress))
+            {
+                results.AddRange(StressScenario.Run(settings, stress));
+            }
+        }
+
+        if (scenarios.Contains("render"))
+        {
+            extra.Add(Render.RenderScenario.Run(settings));
+        }
+
+        string table = Report.ToMarkdown(results, settings, extra);
+        Console.WriteLine(table);
+        output ??= smoke ? null : RepoPaths.Report;
+        if (output is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
+            File.WriteAllText(output, table);
+            Console.Error.WriteLine("written to " + output);
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Vexo.FrameHarness;
+
+/// <summary>The harness's table: printed, and written as markdown with the machine it ran on.</summary>
+internal static class Report
+{
+    public static string ToMarkdown(IReadOnlyList<ScenarioResult> results, HarnessSettings settings, IReadOnlyList<string> extra)
+    {
+        var text = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        text.AppendLine("# Performance");
+        text.AppendLine();
+        text.AppendLine("Written by the frame-time harness: `xvfb-run -a dotnet run -c Release --project bench/FrameHarness -- all`");
+        text.AppendLine("(scenarios: `design`, the shipped level under scripted play; `stress`, the game's enemies and light turrets; `probe`,");
+        text.AppendLine("enemies built from engine parts alone; each stress run beside its bare struct-array baseline; `render`; `--smoke`");
+        text.AppendLine("for the short CI run).");
+        text.AppendLine(inv, $"Each scenario runs headless at a fixed frame time of 1/60 s, warms up for {settings.WarmUpFrames} frames, then runs {settings.Rounds} rounds;");
+        text.AppendLine("times are wall-clock milliseconds per frame of simulation (the world's step; rendering is the render scenario's).");
+        text.AppendLine("cpu p50 is the median CPU time of the game's thread per frame, which waiting for a core on a busy machine does not inflate.");
+        text.AppendLine("Bytes are allocated on the game's thread per measured frame; gen0 is collections per simulated minute.");
+        text.AppendLine();
+        text.AppendLine(inv, $"Machine: {Machine()}");
+        text.AppendLine();
+        text.AppendLine("| scenario | load | p50 ms | p99 ms | max ms | cpu p50 ms | bytes/frame | gen0/min | budget | met | notes |");
+        text.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---|---|---|");
+        foreach (var r in results)
+        {
+            var s = r.Sample;
+            string met = r.Met switch { true => "yes", false => "**no**", null => "" };
+            text.AppendLine(inv, $"| {r.Scenario} | {r.Load} | {s.P50:0.000} | {s.P99:0.000} | {s.Max:0.000} | {s.CpuP50:0.000} | {s.BytesPerFrame:0.#} | {s.Gen0PerMinute:0.#} | {r.Budget} | {met} | {r.Notes} |");
+        }
+
+        foreach (var line in extra)
+        {
+            text.AppendLine();
+            text.AppendLine(line);
+        }
+
+        return text.ToString();
+    }
+
+    private static string Machine()
+    {
+        string cpu = "unknown processor";
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/cpuinfo"))
+            {
+                if (line.StartsWith("model name", StringComparison.Ordinal))
+                {
+                    cpu = line[(line.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim();
+                    break;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{cpu}, {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+    }
+}
