@@ -57,7 +57,7 @@ public abstract class Collider : Behaviour
     /// <summary>Registered but without a shape: its world scale vanished (see <see cref="PhysicsSystem.VanishingScale"/>).</summary>
     internal bool IsOut { get; set; }
 
-    internal int SyncedVersion { get; set; } = -1;
+    internal long SyncedVersion { get; set; } = -1;
 
     internal Vector3 ShapePosition { get; set; }
 

@@ -201,7 +201,7 @@ public sealed class RigidBody : Behaviour
 
     internal JBody? Body { get; set; }
 
-    internal int SyncedVersion { get; set; } = -1;
+    internal long SyncedVersion { get; set; } = -1;
 
     internal bool MassDirty { get; set; } = true;
 
