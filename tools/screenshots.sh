@@ -20,10 +20,18 @@ run() {
   fi
 }
 
-# Twenty frames a second (three physics steps each) plays the same game in a third of the frames.
+# Each frame below was picked by looking: the bot playing a fixed seed reaches the same moment every time, but a
+# change to the game or the bot moves it, so look at the pictures again after one.
 run --seed 1 --fixed-dt --frames 90 --screenshot docs/start.png
-run --autoplay --seed 3 --fixed-dt 0.05 --frames 240 --screenshot docs/turrets.png
-run --autoplay --seed 3 --fixed-dt 0.05 --frames 4200 --screenshot docs/fight.png
+
+# 34 s in, at 60 frames a second: the twin gun at the first build spot fires (its cyan shot) at a walker that
+# flashes white on the road, the player's yellow shot flies too, and both tiles show what they still cost.
+run --autoplay --seed 3 --fixed-dt --frames 2032 --screenshot docs/turrets.png
+
+# 38 s in, at twenty frames a second (three physics steps each), the first spot fully bought: the player walks
+# up the road firing at a walker that flashes white, two fallen walkers drop their coins, one leaps to the player
+# and "+1" floats up.
+run --autoplay --seed 3 --fixed-dt 0.05 --frames 758 --screenshot docs/fight.png
 
 menu="$(mktemp)"
 trap 'rm -f "$menu"' EXIT

@@ -15,9 +15,12 @@ public enum BotActivity
     /// <summary>Walking to, or standing in, a purchase zone that takes payments.</summary>
     Buying,
 
-    /// <summary>Nothing to buy: walking towards the nearest enemy.</summary>
+    /// <summary>Nothing to buy and no walker on the road: walking towards the nearest enemy waiting off it.</summary>
     Hunting,
 
-    /// <summary>Nothing to do: standing off the road.</summary>
+    /// <summary>No enemy left: standing off the road.</summary>
     Idle,
+
+    /// <summary>Nothing to buy: walking to, or standing at, its post beside the road near the defended end.</summary>
+    Guarding,
 }

@@ -3,6 +3,7 @@ using Vexo.Engine.Core;
 using Vexo.Engine.Splines;
 using Vexo.Game.InGame.Combat;
 using Vexo.Game.InGame.Economy;
+using Vexo.Game.InGame.Enemies;
 using Vexo.Game.InGame.Scene;
 
 namespace Vexo.Bot;
@@ -70,18 +71,73 @@ public sealed partial class GameBot
             return Walk(BotActivity.Buying, at, zone, dt, keepOffRoad: false);
         }
 
-        if (coin is { } lying && Vector3.Distance(at, lying) <= _settings.CoinRange)
+        // Everything bought: hold the last stretch before the defended end, where the walkers the turrets missed
+        // come by, and keep to it. Coins are fetched within reach of that post; with no enemy left, of the bot.
+        var post = enemy is null ? at : GuardPost(at);
+        if (NearestCoinWithin(at, post, _settings.CoinRange) is { } lying)
         {
             return Walk(BotActivity.Collecting, at, lying, dt, keepOffRoad: false);
         }
 
-        if (enemy is { } far)
+        if (enemy is null)
         {
-            return Hunt(at, far, dt);
+            return Walk(BotActivity.Idle, at, at, dt, keepOffRoad: true);
         }
 
-        return Walk(BotActivity.Idle, at, at, dt, keepOffRoad: true);
+        // With no walkers coming (only guards waiting off the road), there is nothing to hold the post against:
+        // go and clear them out.
+        if (!WalkersComing())
+        {
+            return Hunt(at, enemy.Value, dt);
+        }
+
+        var activity = Vector3.Distance(at, enemy.Value) <= _settings.EngageRange ? BotActivity.Fighting : BotActivity.Guarding;
+        return Walk(activity, at, post, dt, keepOffRoad: true);
     }
+
+    // Beside the road, GuardDistance along it from the defended end, on the side where the shops stand.
+    private Vector3 GuardPost(Vector3 at)
+    {
+        var roads = Roads();
+        if (roads.Count == 0)
+        {
+            return at;
+        }
+
+        var road = roads[0];
+        float along = MathF.Min(_settings.GuardDistance, road.Length);
+        var onRoad = Flat(road.PositionAtDistance(along, out _));
+        var ahead = Flat(road.PositionAtDistance(along + 1f, out _)) - Flat(road.PositionAtDistance(along - 1f, out _));
+        var side = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(new Vector3(ahead.Z, 0f, -ahead.X)) : Vector3.UnitX;
+        if (ShopsCentre() is { } shops && Vector3.Dot(shops - onRoad, side) < 0f)
+        {
+            side = -side;
+        }
+
+        return OffRoad(onRoad + (side * _settings.GuardOffset));
+    }
+
+    // The middle of every purchase zone, bought or not: where the build spots are.
+    private Vector3? ShopsCentre()
+    {
+        _zones.Clear();
+        _world.FindAll(_zones);
+        if (_zones.Count == 0)
+        {
+            return null;
+        }
+
+        var sum = Vector3.Zero;
+        foreach (var z in _zones)
+        {
+            sum += Flat(z.Transform.Position);
+        }
+
+        return sum / _zones.Count;
+    }
+
+    // Walkers keep coming while a spawner is about; without one, only the guards waiting off the road are left.
+    private bool WalkersComing() => _world.FindFirst<EnemySpawner>() is not null;
 
     // How much longer the way to the goal gets by going through the coin first.
     private static float Detour(Vector3 at, Vector3 coin, Vector3 goal) =>
@@ -182,6 +238,32 @@ public sealed partial class GameBot
     private Vector3? NearestEnemy(Vector3 at) => Nearest(_attackables, at, static a => a.Team == TeamType.Enemy && !a.IsDied.Value);
 
     private Vector3? NearestCoin(Vector3 at) => Nearest(_coins, at, static c => !c.IsCollected);
+
+    // The coin nearest the bot among those lying within radius of centre.
+    private Vector3? NearestCoinWithin(Vector3 at, Vector3 centre, float radius)
+    {
+        _coins.Clear();
+        _world.FindAll(_coins);
+        Vector3? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var c in _coins)
+        {
+            var p = Flat(c.Transform.Position);
+            if (c.IsCollected || Vector3.Distance(p, centre) > radius)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(at, p);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
 
     private Vector3? NearestOpenZone(Vector3 at) => Nearest(_zones, at, static z => z.CanPurchase && !z.IsHidden);
 

@@ -10,9 +10,10 @@ namespace Vexo.Bot;
 /// (where the player, the enemies, the coins, the purchase zones and the road are) and writes a gamepad's
 /// sticks and trigger into the input snapshot, exactly as a pad in a player's hands would. It never calls
 /// game code; the game cannot tell it from a person. It fires at the nearest enemy in reach whatever else it
-/// does; it picks up coins, stands in the nearest purchase zone that takes payments, walks towards enemies
-/// when there is nothing to buy, backs off from one that comes too close, and keeps off the road while it
-/// stands. It uses no random numbers, so a seeded run plays the same way every time.
+/// does; it picks up coins, stands in the nearest purchase zone that takes payments, and once everything is
+/// bought guards the road near the defended end (fetching the coins around its post, going after guards only
+/// when no walker is on the road), backs off from an enemy that comes too close, and keeps off the road while
+/// it stands. It uses no random numbers, so a seeded run plays the same way every time.
 /// </summary>
 /// <remarks>
 /// It lives in the game assembly because it reads the game's scene types, and both hosts reference that

@@ -12,8 +12,14 @@ public sealed class GameBotSettings
     /// <summary>While there is something to buy, a coin is fetched when it lengthens the way to the zone by less than this.</summary>
     public float CoinDetour { get; init; } = 5f;
 
-    /// <summary>With nothing to buy, coins nearer than this are picked up before the bot looks for enemies.</summary>
-    public float CoinRange { get; init; } = 14f;
+    /// <summary>With nothing to buy, coins nearer than this to the bot's guard post (to the bot, with no enemy left) are picked up.</summary>
+    public float CoinRange { get; init; } = 9f;
+
+    /// <summary>With nothing to buy, the bot guards the road this far along it from the defended end...</summary>
+    public float GuardDistance { get; init; } = 12f;
+
+    /// <summary>...standing this far to the road's side, the side the shops are on.</summary>
+    public float GuardOffset { get; init; } = 3.5f;
 
     /// <summary>Standing nearer than this to the road's middle counts as standing on it.</summary>
     public float RoadClearance { get; init; } = 2.2f;

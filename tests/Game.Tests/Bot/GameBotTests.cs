@@ -118,6 +118,34 @@ public sealed class GameBotTests
     }
 
     [Fact]
+    public void With_everything_bought_the_bot_guards_beside_the_road_near_the_defended_end_and_keeps_from_the_spawn()
+    {
+        var host = Level("Guards", "Shops");
+        var bot = GameBot.Attach(host.World);
+        var road = host.World.FindFirst<RoadSpline>()!;
+        var defendedEnd = Flat(road.PositionAtDistance(0f, out _));
+        var spawnEnd = Flat(road.PositionAtDistance(road.Length, out _));
+        int guarded = 0;
+
+        // Long enough for walkers to reach the defended end and to fall there, dropping coins to fetch.
+        for (int second = 0; second < 40; second++)
+        {
+            host.Advance(1.0);
+            var at = Flat(Player(host).Position);
+            Assert.True(Vector3.Distance(at, spawnEnd) > 8f, $"at the spawn end, {at}, after {second} s ({bot.Activity})");
+            if (bot.Activity == BotActivity.Guarding)
+            {
+                guarded++;
+                var post = bot.Destination;
+                Assert.True(Vector3.Distance(post, defendedEnd) < Vector3.Distance(post, spawnEnd), $"guards {post}, far from the defended end");
+                Assert.True(Vector3.Distance(post, Flat(road.ClosestPosition(post, out _))) >= 2f, $"guards {post}, on the road");
+            }
+        }
+
+        Assert.True(guarded >= 5, $"guarded {guarded} of 40 s");
+    }
+
+    [Fact]
     public void The_bot_plays_through_the_input_state_a_pad_fills()
     {
         var host = Level("Spawner", "Guards", "Shops");
