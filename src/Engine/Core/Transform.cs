@@ -17,6 +17,11 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // Write stamps come from one counter for all transforms: a moved parent's stamp is newer than anything its
+    // children saw before, and so is a new parent's or a re-parented child's. Worlds may step on test threads.
+    private static long s_lastStamp;
+    private long _stamp;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -31,8 +36,23 @@ public sealed class Transform
 
     public int ChildCount => _children?.Count ?? 0;
 
-    /// <summary>Bumped whenever the world placement of this transform may have changed.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows whenever the world placement of this transform may have changed: the latest write stamp on the
+    /// chain up to the root. Reading it walks up the chain, so that a write need not walk down the subtree.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            long version = _stamp;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                version = Math.Max(version, t._stamp);
+            }
+
+            return version;
+        }
+    }
 
     public Transform Root
     {
@@ -297,8 +317,18 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // Versions move on every write, so the whole subtree is walked even when it is dirty already.
-        Version++;
+        _stamp = Interlocked.Increment(ref s_lastStamp);
+        MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
+        // A dirty transform's subtree is dirty already: a clean one only comes from refreshing its parent first.
+        if (_dirty)
+        {
+            return;
+        }
+
         _dirty = true;
         if (_children is null)
         {
@@ -307,7 +337,7 @@ public sealed class Transform
 
         foreach (var child in _children)
         {
-            child.MarkDirty();
+            child.MarkSubtreeDirty();
         }
     }
 

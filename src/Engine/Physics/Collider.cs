@@ -33,7 +33,16 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+
+                // Its shape joins the broad phase afresh, so that pairs kept out for solids are found again.
+                ShapeDirty = true;
+            }
+        }
     }
 
     /// <summary>The body this collider belongs to; null for a static collider or one not in the world.</summary>
@@ -57,7 +66,7 @@ public abstract class Collider : Behaviour
     /// <summary>Registered but without a shape: its world scale vanished (see <see cref="PhysicsSystem.VanishingScale"/>).</summary>
     internal bool IsOut { get; set; }
 
-    internal int SyncedVersion { get; set; } = -1;
+    internal long SyncedVersion { get; set; } = -1;
 
     internal Vector3 ShapePosition { get; set; }
 

@@ -54,10 +54,28 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
             BroadPhaseFilter = new TriggerFilter(this),
         };
 
-        // Two colliders without a moving body never meet, so their pair is kept out of the tree's pair set
-        // altogether: otherwise a pile of them (coins dropped on one spot) costs a filter call per pair every step.
-        _space.DynamicTree.Filter = static (a, b) => a is not RigidBodyShape sa || b is not RigidBodyShape sb
-            || (sa.RigidBody != sb.RigidBody && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static));
+        _space.DynamicTree.Filter = static (a, b) => a is not RigidBodyShape sa || b is not RigidBodyShape sb || MayMeet(sa, sb);
+    }
+
+    /// <summary>
+    /// Whether two shapes can ever block each other or report a trigger overlap. Pairs that cannot are kept out
+    /// of the tree's pair set altogether, so they cost nothing per step: colliders without a moving body (a pile
+    /// of coins on one spot), and solids of which neither body is dynamic (a crowd of kinematic walkers, whose
+    /// contacts would push nothing). A shape is rebuilt, and so paired afresh, when its collider becomes or stops
+    /// being a trigger or its body changes between kinematic and dynamic.
+    /// </summary>
+    private static bool MayMeet(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb || (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static))
+        {
+            return false;
+        }
+
+        return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic
+            || sa is not ColliderShape ca || sb is not ColliderShape cb
+            || ca.Collider.IsTrigger || cb.Collider.IsTrigger;
     }
 
     /// <summary>World units per second squared; (0, -9.81, 0) by default.</summary>

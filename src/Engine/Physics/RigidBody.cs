@@ -120,6 +120,12 @@ public sealed class RigidBody : Behaviour
 
                 // Take the transform as it is now, whatever it was moved by.
                 SyncedVersion = -1;
+
+                // Pairs between solids of two non-dynamic bodies are kept out of the broad phase: pair afresh.
+                foreach (var c in Attached)
+                {
+                    c.ShapeDirty = true;
+                }
             }
         }
     }
@@ -201,7 +207,7 @@ public sealed class RigidBody : Behaviour
 
     internal JBody? Body { get; set; }
 
-    internal int SyncedVersion { get; set; } = -1;
+    internal long SyncedVersion { get; set; } = -1;
 
     internal bool MassDirty { get; set; } = true;
 

@@ -69,7 +69,7 @@ public sealed class TransformTests
         grandchild.SetParent(child, keepWorldPlacement: false);
         grandchild.LocalPosition = new Vector3(0, 0, 1);
         var rotation = Rotations.FromEuler(new Vector3(0, 45, 0));
-        int version = grandchild.Version;
+        long version = grandchild.Version;
 
         child.SetPositionAndRotation(new Vector3(4, 1, 2), rotation);
 

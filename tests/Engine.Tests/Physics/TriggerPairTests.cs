@@ -194,6 +194,43 @@ public sealed class TriggerPairTests
     }
 
     [Fact]
+    public void Solids_of_two_kinematic_bodies_report_an_enter_once_one_becomes_a_trigger()
+    {
+        var scene = new PhysicsScene();
+        var a = scene.Object("A", Vector3.Zero);
+        PhysicsScene.Body(a, kinematic: true);
+        var volume = PhysicsScene.Capsule(a, 0.5f, 2f);
+        var log = a.AddBehaviour<TriggerLog>();
+        var b = scene.Object("B", new Vector3(0.5f, 0, 0));
+        PhysicsScene.Body(b, kinematic: true);
+        PhysicsScene.Capsule(b, 0.5f, 2f);
+
+        scene.Host.Step(5);
+        volume.IsTrigger = true;
+        scene.Host.Step(5);
+
+        Assert.Equal([("enter", "B", 6)], log.Events);
+    }
+
+    [Fact]
+    public void A_kinematic_box_turned_dynamic_on_a_kinematic_platform_rests_on_it()
+    {
+        var scene = new PhysicsScene();
+        var platform = scene.Object("Platform", new Vector3(0, -0.5f, 0));
+        PhysicsScene.Body(platform, kinematic: true);
+        PhysicsScene.Box(platform, new Vector3(10, 1, 10));
+        var crate = scene.Object("Crate", new Vector3(0, 0.5f, 0));
+        var body = PhysicsScene.Body(crate, kinematic: true, gravity: true);
+        PhysicsScene.Box(crate, Vector3.One);
+
+        scene.Host.Step(5);
+        body.IsKinematic = false;
+        scene.Host.Step(120);
+
+        Assert.InRange(crate.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void Colliders_without_a_body_never_report_each_other_even_when_moved()
     {
         var scene = new PhysicsScene();
