@@ -27,4 +27,6 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new BoxShape(_size.X * scale.X, _size.Y * scale.Y, _size.Z * scale.Z);
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((BoxShape)shape).Size = _size * scale;
 }

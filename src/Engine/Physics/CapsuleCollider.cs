@@ -61,6 +61,19 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
+        var (radius, length) = DimensionsAt(scale);
+        return new CapsuleShape(radius, length);
+    }
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var capsule = (CapsuleShape)shape;
+        (capsule.Radius, capsule.Length) = DimensionsAt(scale);
+    }
+
+    /// <summary>Radius and length of the straight part at a world scale.</summary>
+    private (float Radius, float Length) DimensionsAt(Vector3 scale)
+    {
         (float along, float across) = _axis switch
         {
             Axis.X => (scale.X, MathF.Max(scale.Y, scale.Z)),
@@ -69,6 +82,6 @@ public sealed class CapsuleCollider : Collider
         };
         float radius = _radius * across;
         float length = MathF.Max(0f, (_height * along) - (2f * radius));
-        return new CapsuleShape(radius, length);
+        return (radius, length);
     }
 }

@@ -39,7 +39,7 @@ public abstract class Collider : Behaviour
             {
                 _isTrigger = value;
 
-                // Its shape joins the broad phase afresh, so that pairs kept out for solids are found again.
+                // Its shape moves between Jitter2 (solids) and our own trigger pairing.
                 ShapeDirty = true;
             }
         }
@@ -80,8 +80,14 @@ public abstract class Collider : Behaviour
     /// <summary>False where turning the object leaves the shape exactly as it was (a sphere on the object's origin).</summary>
     internal virtual bool TurnMatters => true;
 
+    /// <summary>True while the shape sits in a Jitter2 body (solids only: triggers are paired by our own broad phase).</summary>
+    internal bool InSpace { get; set; }
+
     /// <summary>Builds the base shape at the given world scale (absolute values), centred on the origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Gives a shape built by <see cref="CreateShape"/> the dimensions of another world scale, in place.</summary>
+    internal abstract void Resize(RigidBodyShape shape, Vector3 scale);
 
     protected internal override void OnActivated() => World.GetSystem<PhysicsSystem>().Add(this);
 

@@ -176,51 +176,104 @@ public sealed partial class PhysicsSystem
         }
 
         c.IsOut = false;
-        bool rebuild = c.ShapeDirty || c.Shape is null
-            || Vector3.DistanceSquared(position, c.ShapePosition) > 1e-10f
-            || Vector3.DistanceSquared(scale, c.ShapeScale) > 1e-10f
-            || MathF.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 0.9999999f;
-        if (rebuild)
+        var shape = c.Shape;
+        if (c.ShapeDirty || shape is null)
         {
-            RemoveShape(c);
-            var shape = new ColliderShape(c, c.CreateShape(scale), position, rotation);
-            c.Shape = shape;
-            c.ShapePosition = position;
-            c.ShapeRotation = rotation;
-            c.ShapeScale = scale;
-            c.ShapeDirty = false;
-            if (owner is not null)
-            {
-                owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                owner.Attached.Add(c);
-                owner.MassDirty = true;
-            }
-            else
-            {
-                c.StaticBody ??= CreateStaticBody(c);
-                c.StaticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            }
+            shape = Rebuild(c, owner, position, rotation, scale);
+        }
+        else if (Vector3.DistanceSquared(scale, c.ShapeScale) > 1e-10f
+            || Vector3.DistanceSquared(position, c.ShapePosition) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(rotation, c.ShapeRotation)) < 0.9999999f)
+        {
+            Reshape(c, shape, position, rotation, scale);
         }
 
         if (owner is null)
         {
-            // Each change re-inserts the body into the broad phase: change only what differs, and leave the
-            // turn of a shape that looks the same at any turn (a spinning coin's sphere) alone.
-            var body = c.StaticBody!;
-            var q = t.Rotation;
-            if (c.TurnMatters && (Quaternion)body.Orientation != q)
-            {
-                body.Orientation = q;
-            }
-
             var p = t.Position;
-            if ((Vector3)body.Position != p)
+            var q = c.TurnMatters ? t.Rotation : Quaternion.Identity;
+            shape.SetFrame(p, q);
+            if (c.StaticBody is { } body)
             {
-                body.Position = p;
+                // Each change re-inserts the body into the broad phase: change only what differs, and leave the
+                // turn of a shape that looks the same at any turn (a spinning coin's sphere) alone.
+                if (c.TurnMatters && (Quaternion)body.Orientation != q)
+                {
+                    body.Orientation = q;
+                }
+
+                if ((Vector3)body.Position != p)
+                {
+                    body.Position = p;
+                }
             }
         }
 
         c.SyncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// A fresh shape for the collider. Solids go into their body (or a static body of their own) in Jitter2;
+    /// triggers stay out of it, carried only by our own pairing.
+    /// </summary>
+    private ColliderShape Rebuild(Collider c, RigidBody? owner, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        RemoveShape(c);
+        var shape = new ColliderShape(c, c.CreateShape(scale), position, rotation);
+        c.Shape = shape;
+        c.ShapePosition = position;
+        c.ShapeRotation = rotation;
+        c.ShapeScale = scale;
+        c.ShapeDirty = false;
+        if (owner is not null)
+        {
+            owner.Attached.Add(c);
+            if (!c.IsTrigger)
+            {
+                owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                c.InSpace = true;
+                owner.MassDirty = true;
+            }
+        }
+        else if (!c.IsTrigger)
+        {
+            c.StaticBody ??= CreateStaticBody(c);
+            c.StaticBody.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.InSpace = true;
+        }
+        else if (c.StaticBody is not null)
+        {
+            // A static solid turned trigger: its empty body goes.
+            _space.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+
+        return shape;
+    }
+
+    /// <summary>
+    /// The same shape at a new size or place in its body (a hit punch scales it every frame): resized where it is,
+    /// so a warm punch allocates nothing, and re-placed at once in Jitter2's broad phase when it is a solid.
+    /// </summary>
+    private void Reshape(Collider c, ColliderShape shape, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (Vector3.DistanceSquared(scale, c.ShapeScale) > 1e-10f)
+        {
+            c.Resize(shape.OriginalShape, scale);
+            c.ShapeScale = scale;
+        }
+
+        shape.SetLocal(position, rotation);
+        c.ShapePosition = position;
+        c.ShapeRotation = rotation;
+        if (c.InSpace)
+        {
+            _space.DynamicTree.Update(shape);
+            if (c.Owner is { } owner)
+            {
+                owner.MassDirty = true;
+            }
+        }
     }
 
     /// <summary>True when any axis of a collider's world scale is too small to carry a shape (or is not a number).</summary>
@@ -295,14 +348,18 @@ public sealed partial class PhysicsSystem
 
         if (c.Owner?.Body is { } body && c.Owner.Attached.Remove(c))
         {
-            body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
-            c.Owner.MassDirty = true;
+            if (c.InSpace)
+            {
+                body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.Owner.MassDirty = true;
+            }
         }
-        else
+        else if (c.InSpace)
         {
             c.StaticBody?.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         }
 
+        c.InSpace = false;
         c.Shape = null;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Vexo.Engine.Physics;
@@ -17,10 +18,18 @@ public sealed partial class PhysicsSystem
     private readonly List<TriggerPair> _changed = [];
     private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
+    // Slack on every box of the trigger pairing, world units.
+    private const float BoundsSlack = 1e-3f;
+
+    private readonly BoxGrid _grid = new();
+
+    // The collider of each box in the grid, by box index, for this step's pairing.
+    private Collider[] _boxColliders = new Collider[64];
+
     private static bool IsValid(in TriggerPair pair) =>
         pair.A.PhysicsId == pair.IdA && pair.B.PhysicsId == pair.IdB && !pair.A.IsDestroyed && !pair.B.IsDestroyed;
 
-    /// <summary>Runs inside the step: records a trigger overlap for delivery after it. Nothing else may happen here.</summary>
+    /// <summary>Records a trigger overlap for delivery after the step. Nothing else may happen here.</summary>
     private void Record(Collider a, Collider b)
     {
         if (b.PhysicsId < a.PhysicsId)
@@ -113,66 +122,143 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private sealed class TriggerFilter(PhysicsSystem system) : IBroadPhaseFilter
+    /// <summary>
+    /// Finds this step's trigger pairs where the step starts (bodies where the last step left them, colliders without
+    /// a body where their transforms are), by our own broad phase over every collider's box: Jitter2 never sees a
+    /// trigger. A pair needs a trigger, a body on at least one side, and two different bodies; fast bodies (and
+    /// whatever they meet) count what they touch during the step.
+    /// </summary>
+    private void FindTriggerPairs()
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        _grid.Clear();
+        int triggers = 0;
+        for (int i = 0; i < _colliders.Count; i++)
         {
-
-            if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb)
+            var c = _colliders[i];
+            var shape = c.Shape;
+            if (shape is null || c.IsDestroyed)
             {
-                return true;
+                // Out of the world (vanished), or destroyed this frame and removed at its end.
+                continue;
             }
 
-            var a = sa.Collider;
-            var b = sb.Collider;
-            if (a.IsDestroyed || b.IsDestroyed)
+            var role = c.IsTrigger ? BoxRole.Reports : BoxRole.None;
+            if (c.Owner?.Body is { } body)
             {
-                // Destroyed this frame, removed at its end: already out of every contact.
-                return false;
+                shape.SetFrame(body.Position, body.Orientation, body.Velocity, body.EnableCcd);
+            }
+            else
+            {
+                role |= BoxRole.Fixed;
             }
 
-            if (!a.IsTrigger && !b.IsTrigger)
+            Bounds(shape, out var min, out var max);
+            int index = _grid.Add(min, max, role);
+            if (index == _boxColliders.Length)
             {
-                return true;
+                Array.Resize(ref _boxColliders, index * 2);
             }
 
-            // Colliders without a body never meet each other (the broad phase offers such pairs only now and
-            // then, when one of them is moved).
-            if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
-            {
-                return false;
-            }
-
-            if (Touches(sa, sb))
-            {
-                system.Record(a, b);
-            }
-
-            return false;
+            _boxColliders[index] = c;
+            triggers += c.IsTrigger ? 1 : 0;
         }
 
-        private static bool Touches(ColliderShape sa, ColliderShape sb)
+        if (triggers > 0)
         {
-            var ba = sa.RigidBody;
-            var bb = sb.RigidBody;
-            if (ba.EnableCcd || bb.EnableCcd)
-            {
-                // Fast bodies: anything met during this step counts, not only what overlaps at its start.
-                if (QuickOverlap.TrySweep(sa, sb, (Vector3)ba.Velocity * FixedStep, (Vector3)bb.Velocity * FixedStep, out bool hits))
+            var sink = new PairSink(this);
+            _grid.FindPairs(ref sink);
+        }
+
+        Array.Clear(_boxColliders, 0, _grid.Count);
+    }
+
+    /// <summary>The shape's world box at the start of the step, grown by what its frame moves during it.</summary>
+    internal static void Bounds(ColliderShape shape, out Vector3 min, out Vector3 max)
+    {
+        shape.Place(out var centre, out var rotation);
+        Vector3 extent;
+        switch (shape.OriginalShape)
+        {
+            case SphereShape sphere:
+                extent = new Vector3(sphere.Radius);
+                break;
+
+            case CapsuleShape capsule:
+                extent = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rotation) * (capsule.Length * 0.5f)) + new Vector3(capsule.Radius);
+                break;
+
+            case BoxShape box:
                 {
-                    return hits;
+                    var half = (Vector3)box.Size * 0.5f;
+                    var m = Matrix4x4.CreateFromQuaternion(rotation);
+                    extent = new Vector3(
+                        (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
+                        (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
+                        (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
+                    break;
                 }
 
-                return NarrowPhase.Sweep(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position, ba.Velocity, bb.Velocity,
-                    out _, out _, out _, out float lambda) && lambda <= FixedStep;
-            }
-
-            if (QuickOverlap.TryTest(sa, sb, out bool overlaps))
-            {
-                return overlaps;
-            }
-
-            return NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+            default:
+                {
+                    shape.CalculateBoundingBox(shape.FrameRotation, shape.FramePosition, out var box);
+                    centre = ((Vector3)box.Min + (Vector3)box.Max) * 0.5f;
+                    extent = ((Vector3)box.Max - (Vector3)box.Min) * 0.5f;
+                    break;
+                }
         }
+
+        // A hair of slack, so that rounding never parts a pair the exact test finds touching.
+        extent += new Vector3(BoundsSlack);
+        min = centre - extent;
+        max = centre + extent;
+        var motion = shape.FrameVelocity * FixedStep;
+        min = Vector3.Min(min, min + motion);
+        max = Vector3.Max(max, max + motion);
+    }
+
+    /// <summary>Whether two shapes, at least one a trigger, overlap at the start of the step (or, either one fast, during it).</summary>
+    internal static bool Touches(ColliderShape sa, ColliderShape sb)
+    {
+        if (sa.Swept || sb.Swept)
+        {
+            // Fast bodies: anything met during this step counts, not only what overlaps at its start.
+            if (QuickOverlap.TrySweep(sa, sb, sa.FrameVelocity * FixedStep, sb.FrameVelocity * FixedStep, out bool hits))
+            {
+                return hits;
+            }
+
+            return NarrowPhase.Sweep(sa, sb, sa.FrameRotation, sb.FrameRotation, sa.FramePosition, sb.FramePosition,
+                sa.FrameVelocity, sb.FrameVelocity, out _, out _, out _, out float lambda) && lambda <= FixedStep;
+        }
+
+        if (QuickOverlap.TryTest(sa, sb, out bool overlaps))
+        {
+            return overlaps;
+        }
+
+        return NarrowPhase.Overlap(sa, sb, sa.FrameRotation, sb.FrameRotation, sa.FramePosition, sb.FramePosition);
+    }
+
+    /// <summary>Two colliders of one body never meet; the rest of the rules are the grid's roles.</summary>
+    internal static bool MayPair(Collider a, Collider b) => a.Owner is null || a.Owner != b.Owner;
+
+    private readonly struct PairSink(PhysicsSystem system) : IBoxPairSink
+    {
+        public void OnPair(int a, int b)
+        {
+            var ca = system._boxColliders[a];
+            var cb = system._boxColliders[b];
+            if (MayPair(ca, cb) && Touches(ca.Shape!, cb.Shape!))
+            {
+                system.Record(ca, cb);
+            }
+        }
+    }
+
+    /// <summary>Keeps colliders destroyed this frame out of every contact (solids only: triggers never reach Jitter2).</summary>
+    private sealed class SolidFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not ColliderShape sa || proxyB is not ColliderShape sb || (!sa.Collider.IsDestroyed && !sb.Collider.IsDestroyed);
     }
 }

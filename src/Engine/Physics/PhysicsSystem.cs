@@ -51,18 +51,17 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         {
             AllowDeactivation = false,
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new TriggerFilter(this),
+            BroadPhaseFilter = new SolidFilter(),
         };
 
         _space.DynamicTree.Filter = static (a, b) => a is not RigidBodyShape sa || b is not RigidBodyShape sb || MayMeet(sa, sb);
     }
 
     /// <summary>
-    /// Whether two shapes can ever block each other or report a trigger overlap. Pairs that cannot are kept out
-    /// of the tree's pair set altogether, so they cost nothing per step: colliders without a moving body (a pile
-    /// of coins on one spot), and solids of which neither body is dynamic (a crowd of kinematic walkers, whose
-    /// contacts would push nothing). A shape is rebuilt, and so paired afresh, when its collider becomes or stops
-    /// being a trigger or its body changes between kinematic and dynamic.
+    /// Whether two solids can ever block each other (triggers never enter Jitter2's tree). Pairs that cannot are
+    /// kept out of the tree's pair set altogether, so they cost nothing per step: colliders without a moving body,
+    /// and solids of which neither body is dynamic (a crowd of kinematic walkers, whose contacts would push
+    /// nothing). A shape is rebuilt, and so paired afresh, when its body changes between kinematic and dynamic.
     /// </summary>
     private static bool MayMeet(RigidBodyShape sa, RigidBodyShape sb)
     {
@@ -74,8 +73,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         }
 
         return ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic
-            || sa is not ColliderShape ca || sb is not ColliderShape cb
-            || ca.Collider.IsTrigger || cb.Collider.IsTrigger;
+            || sa is not ColliderShape || sb is not ColliderShape;
     }
 
     /// <summary>World units per second squared; (0, -9.81, 0) by default.</summary>
@@ -94,6 +92,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
     /// <summary>Trigger pairs overlapping after the last step.</summary>
     public int TriggerPairCount => _previousPairs.Count;
+
+    /// <summary>The trigger pairs overlapping after the last step.</summary>
+    internal IReadOnlyList<TriggerPair> TriggerPairs => _previousPairs;
 
     /// <summary>
     /// The nearest non-trigger collider along the ray within <paramref name="maxDistance"/> world units.
@@ -291,6 +292,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         SyncBodies();
         SyncColliders();
         UpdateMasses();
+        FindTriggerPairs();
         _inStep = true;
         try
         {

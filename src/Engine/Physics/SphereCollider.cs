@@ -23,6 +23,9 @@ public sealed class SphereCollider : Collider
 
     internal override bool TurnMatters => Center != Vector3.Zero;
 
-    internal override RigidBodyShape CreateShape(Vector3 scale) =>
-        new SphereShape(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(RadiusAt(scale));
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((SphereShape)shape).Radius = RadiusAt(scale);
+
+    private float RadiusAt(Vector3 scale) => _radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
 }

@@ -98,6 +98,7 @@ public sealed class QuickOverlapTests
         body.Orientation = bodyRotation;
         var placed = new ColliderShape(new SphereCollider(), shape, local, Quaternion.Normalize(new Quaternion(0.3f, -0.2f, 0.5f, 1f)));
         body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        placed.SetFrame(bodyPosition, bodyRotation);
         return placed;
     }
 
