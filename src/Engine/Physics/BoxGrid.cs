@@ -22,142 +22,235 @@ internal interface IBoxPairSink
 }
 
 /// <summary>
-/// Finds the overlapping pairs among world boxes in a uniform grid of cubes, rebuilt from scratch for each query:
-/// every box goes into the cells it covers, and a pair is reported from the one cell that holds the lowest corner of
-/// the two boxes' common part, so each overlapping pair comes exactly once. Boxes that cover many cells (a floor, a
-/// long wall), or lie too far out to be placed in cells, are tested against every other box instead. The time is
-/// linear in the number of boxes for scenes of like-sized objects spread over the ground. Allocates only while its
-/// arrays grow.
+/// Finds the overlapping pairs among world boxes in a grid of columns over the ground plane (x and z), laid out
+/// afresh over the boxes of each query and filled by a counting sort: every box goes into the columns it covers,
+/// and a pair is reported from the one column that holds the lowest corner of the two boxes' common part, so each
+/// overlapping pair comes exactly once. Boxes that cover many columns (a floor), or that are not finite, are
+/// tested against every other box instead. The time is linear in the number of boxes for scenes of like-sized
+/// objects spread over the ground. Allocates only while its arrays grow.
 /// </summary>
 internal sealed class BoxGrid
 {
-    /// <summary>Edge of a cell, world units: somewhat larger than a character, smaller than a turret's range.</summary>
-    public const float CellSize = 4f;
+    /// <summary>Edge of a column, world units: about a character's width, so a crowd shares few boxes per column.</summary>
+    public const float CellSize = 2f;
 
-    /// <summary>A box covering more cells than this is tested against every box instead.</summary>
-    public const int MaxCellsPerBox = 64;
+    /// <summary>Columns along each axis at most: a wider world gets wider columns.</summary>
+    public const int MaxCellsPerAxis = 256;
 
-    private const float InverseCell = 1f / CellSize;
+    /// <summary>A box covering more columns than this is tested against every box instead.</summary>
+    public const int MaxCellsPerBox = 256;
 
-    // Cell coordinates stay within 21 bits each, so a cell's key is unique.
-    private const float Reach = CellSize * (1 << 19);
-
-    private Vector3[] _min = new Vector3[64];
-    private Vector3[] _max = new Vector3[64];
-    private BoxRole[] _roles = new BoxRole[64];
-
-    // Each box's place in the large list, -1 for a box in cells.
-    private int[] _largeAt = new int[64];
+    private Box[] _boxes = new Box[64];
     private int _count;
 
-    // The cells' lists of boxes, linked through _entryNext, heads in an open-addressed table keyed by cell.
-    private int[] _entryBox = new int[256];
-    private int[] _entryNext = new int[256];
-    private int _entryCount;
-    private long[] _slotKey = new long[512];
-    private int[] _slotHead = new int[512];
-    private int[] _occupied = new int[256];
-    private int _occupiedCount;
+    // Column c's boxes are _entries[_cellStart[c] .. _cellStart[c + 1]), in box order.
+    private int[] _cellStart = new int[64];
+    private int[] _cursor = new int[64];
+    private int[] _entries = new int[256];
     private int[] _large = new int[16];
     private int _largeCount;
 
-    public BoxGrid()
-    {
-        Array.Fill(_slotHead, -1);
-    }
+    // One column's boxes, copied side by side so that its pairs are tested on data at hand.
+    private Box[] _cell = new Box[64];
+    private int[] _cellIndex = new int[64];
 
     public int Count => _count;
 
     /// <summary>Forgets every box.</summary>
-    public void Clear()
-    {
-        for (int i = 0; i < _occupiedCount; i++)
-        {
-            _slotHead[_occupied[i]] = -1;
-        }
+    public void Clear() => _count = 0;
 
-        _occupiedCount = 0;
-        _entryCount = 0;
-        _largeCount = 0;
-        _count = 0;
-    }
-
-    /// <summary>Adds a box; its index (in adding order) is what pairs are reported with.</summary>
-    public int Add(Vector3 min, Vector3 max, BoxRole role)
+    /// <summary>
+    /// Adds a box; its index (in adding order) is what pairs are reported with. Boxes of one nonzero
+    /// <paramref name="group"/> (the colliders of one body) are never paired.
+    /// </summary>
+    public int Add(Vector3 min, Vector3 max, BoxRole role, long group = 0)
     {
         int index = _count++;
-        if (index == _min.Length)
+        if (index == _boxes.Length)
         {
-            Array.Resize(ref _min, index * 2);
-            Array.Resize(ref _max, index * 2);
-            Array.Resize(ref _roles, index * 2);
-            Array.Resize(ref _largeAt, index * 2);
+            Array.Resize(ref _boxes, index * 2);
         }
 
-        _min[index] = min;
-        _max[index] = max;
-        _roles[index] = role;
-        _largeAt[index] = -1;
-
-        if (!InReach(min) || !InReach(max))
-        {
-            AddLarge(index);
-            return index;
-        }
-
-        var low = Cell(min);
-        var high = Cell(max);
-        long cells = (long)(high.X - low.X + 1) * (high.Y - low.Y + 1) * (high.Z - low.Z + 1);
-        if (cells > MaxCellsPerBox)
-        {
-            AddLarge(index);
-            return index;
-        }
-
-        for (int x = low.X; x <= high.X; x++)
-        {
-            for (int y = low.Y; y <= high.Y; y++)
-            {
-                for (int z = low.Z; z <= high.Z; z++)
-                {
-                    AddEntry(Key(x, y, z), index);
-                }
-            }
-        }
-
+        _boxes[index] = new Box { Min = min, Max = max, Role = role, Group = group };
         return index;
     }
 
     /// <summary>Reports each overlapping pair once (boxes touching at a face count), lower index first.</summary>
     public void FindPairs<TSink>(ref TSink sink) where TSink : struct, IBoxPairSink
     {
-        for (int s = 0; s < _occupiedCount; s++)
+        int columns = LayOut(out int across);
+        FillColumns(columns, across);
+        var cellStart = _cellStart;
+        for (int c = 0; c < columns; c++)
         {
-            int slot = _occupied[s];
-            var cell = Unpack(_slotKey[slot]);
-            for (int e = _slotHead[slot]; e != -1; e = _entryNext[e])
+            int n = cellStart[c + 1] - cellStart[c];
+            if (n >= 2)
             {
-                int a = _entryBox[e];
-                for (int f = _entryNext[e]; f != -1; f = _entryNext[f])
-                {
-                    int b = _entryBox[f];
-                    if (Pairable(a, b) && Overlap(a, b) && Cell(Vector3.Max(_min[a], _min[b])) == cell)
-                    {
-                        Report(ref sink, a, b);
-                    }
-                }
+                PairColumn(ref sink, cellStart[c], n, c % across, c / across);
             }
         }
 
         for (int l = 0; l < _largeCount; l++)
         {
-            int a = _large[l];
-            for (int b = 0; b < _count; b++)
+            int ia = _large[l];
+            ref readonly var a = ref _boxes[ia];
+            for (int ib = 0; ib < _count; ib++)
             {
                 // Two large boxes meet once, from the earlier one in the large list.
-                if (b != a && (_largeAt[b] == -1 || _largeAt[b] > l) && Pairable(a, b) && Overlap(a, b))
+                ref readonly var b = ref _boxes[ib];
+                if (ib != ia && (b.LargeAt == -1 || b.LargeAt > l) && Pairable(a, b) && Overlap(a, b))
                 {
-                    Report(ref sink, a, b);
+                    Report(ref sink, ia, ib);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Chooses the columns over the finite boxes and gives each box its range of them, or a place in the large
+    /// list; returns the number of columns, <paramref name="across"/> of them along x.
+    /// </summary>
+    private int LayOut(out int across)
+    {
+        _largeCount = 0;
+        var low = new Vector3(float.PositiveInfinity);
+        var high = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var box = ref _boxes[i];
+            box.LargeAt = -1;
+            if (IsFinite(box.Min) && IsFinite(box.Max))
+            {
+                low = Vector3.Min(low, box.Min);
+                high = Vector3.Max(high, box.Max);
+            }
+            else
+            {
+                AddLarge(ref box, i);
+            }
+        }
+
+        if (!(low.X <= high.X))
+        {
+            across = 1;
+            return 0;
+        }
+
+        float size = MathF.Max(CellSize, MathF.Max(high.X - low.X, high.Z - low.Z) / (MaxCellsPerAxis - 1));
+        float inverse = 1f / size;
+        across = Math.Min(MaxCellsPerAxis, (int)((high.X - low.X) * inverse) + 1);
+        int deep = Math.Min(MaxCellsPerAxis, (int)((high.Z - low.Z) * inverse) + 1);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var box = ref _boxes[i];
+            if (box.LargeAt != -1)
+            {
+                continue;
+            }
+
+            box.X0 = Math.Min(across - 1, (int)((box.Min.X - low.X) * inverse));
+            box.Z0 = Math.Min(deep - 1, (int)((box.Min.Z - low.Z) * inverse));
+            box.X1 = Math.Min(across - 1, (int)((box.Max.X - low.X) * inverse));
+            box.Z1 = Math.Min(deep - 1, (int)((box.Max.Z - low.Z) * inverse));
+            if ((box.X1 - box.X0 + 1) * (box.Z1 - box.Z0 + 1) > MaxCellsPerBox)
+            {
+                AddLarge(ref box, i);
+            }
+        }
+
+        return across * deep;
+    }
+
+    /// <summary>Counting sort of the boxes into their columns.</summary>
+    private void FillColumns(int columns, int across)
+    {
+        if (_cellStart.Length < columns + 1)
+        {
+            _cellStart = new int[columns + 1];
+            _cursor = new int[columns + 1];
+        }
+
+        var cellStart = _cellStart;
+        Array.Clear(cellStart, 0, columns + 1);
+        int total = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var box = ref _boxes[i];
+            if (box.LargeAt != -1)
+            {
+                continue;
+            }
+
+            for (int z = box.Z0; z <= box.Z1; z++)
+            {
+                for (int x = box.X0; x <= box.X1; x++)
+                {
+                    cellStart[(z * across) + x + 1]++;
+                }
+            }
+
+            total += (box.X1 - box.X0 + 1) * (box.Z1 - box.Z0 + 1);
+        }
+
+        for (int c = 0; c < columns; c++)
+        {
+            cellStart[c + 1] += cellStart[c];
+        }
+
+        if (_entries.Length < total)
+        {
+            _entries = new int[Math.Max(total, _entries.Length * 2)];
+        }
+
+        Array.Copy(cellStart, _cursor, columns + 1);
+        var cursor = _cursor;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var box = ref _boxes[i];
+            if (box.LargeAt != -1)
+            {
+                continue;
+            }
+
+            for (int z = box.Z0; z <= box.Z1; z++)
+            {
+                for (int x = box.X0; x <= box.X1; x++)
+                {
+                    _entries[cursor[(z * across) + x]++] = i;
+                }
+            }
+        }
+    }
+
+    private void PairColumn<TSink>(ref TSink sink, int start, int n, int cellX, int cellZ) where TSink : struct, IBoxPairSink
+    {
+        if (_cell.Length < n)
+        {
+            _cell = new Box[Math.Max(n, _cell.Length * 2)];
+            _cellIndex = new int[_cell.Length];
+        }
+
+        var cell = _cell;
+        for (int k = 0; k < n; k++)
+        {
+            int box = _entries[start + k];
+            cell[k] = _boxes[box];
+            _cellIndex[k] = box;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var a = ref cell[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                ref readonly var b = ref cell[j];
+
+                // The lowest corner of the common part lies in the column of the larger low column on each axis:
+                // the one column that reports the pair.
+                if (Pairable(a, b) && Overlap(a, b) && Math.Max(a.X0, b.X0) == cellX && Math.Max(a.Z0, b.Z0) == cellZ)
+                {
+                    // Boxes sit in a column in index order.
+                    sink.OnPair(_cellIndex[i], _cellIndex[j]);
                 }
             }
         }
@@ -175,117 +268,42 @@ internal sealed class BoxGrid
         }
     }
 
-    private static bool InReach(Vector3 v) =>
-        MathF.Abs(v.X) < Reach && MathF.Abs(v.Y) < Reach && MathF.Abs(v.Z) < Reach;
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    private static (int X, int Y, int Z) Cell(Vector3 v) =>
-        ((int)MathF.Floor(v.X * InverseCell), (int)MathF.Floor(v.Y * InverseCell), (int)MathF.Floor(v.Z * InverseCell));
+    private static bool Pairable(in Box a, in Box b) =>
+        ((a.Role | b.Role) & BoxRole.Reports) != 0 && (a.Role & b.Role & BoxRole.Fixed) == 0
+        && (a.Group == 0 || a.Group != b.Group);
 
-    private static long Key(int x, int y, int z) =>
-        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+    private static bool Overlap(in Box a, in Box b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
+        && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y
+        && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
-    private static (int X, int Y, int Z) Unpack(long key) =>
-        (SignExtend((int)(key >> 42)), SignExtend((int)(key >> 21)), SignExtend((int)key));
-
-    private static int SignExtend(int bits) => (bits << 11) >> 11;
-
-    private bool Pairable(int a, int b)
-    {
-        var ra = _roles[a];
-        var rb = _roles[b];
-        return ((ra | rb) & BoxRole.Reports) != 0 && (ra & rb & BoxRole.Fixed) == 0;
-    }
-
-    private bool Overlap(int a, int b)
-    {
-        var minA = _min[a];
-        var maxA = _max[a];
-        var minB = _min[b];
-        var maxB = _max[b];
-        return minA.X <= maxB.X && minB.X <= maxA.X
-            && minA.Y <= maxB.Y && minB.Y <= maxA.Y
-            && minA.Z <= maxB.Z && minB.Z <= maxA.Z;
-    }
-
-    private void AddLarge(int index)
+    private void AddLarge(ref Box box, int index)
     {
         if (_largeCount == _large.Length)
         {
             Array.Resize(ref _large, _largeCount * 2);
         }
 
-        _largeAt[index] = _largeCount;
+        box.LargeAt = _largeCount;
         _large[_largeCount++] = index;
     }
 
-    private void AddEntry(long key, int box)
+    private struct Box
     {
-        if ((_occupiedCount + 1) * 2 > _slotKey.Length)
-        {
-            Grow();
-        }
+        public Vector3 Min;
+        public Vector3 Max;
 
-        int slot = FindSlot(key);
-        if (_slotHead[slot] == -1)
-        {
-            _slotKey[slot] = key;
-            if (_occupiedCount == _occupied.Length)
-            {
-                Array.Resize(ref _occupied, _occupiedCount * 2);
-            }
+        // The box's columns, from (X0, Z0) to (X1, Z1) (boxes in columns only).
+        public int X0;
+        public int Z0;
+        public int X1;
+        public int Z1;
 
-            _occupied[_occupiedCount++] = slot;
-        }
-
-        if (_entryCount == _entryBox.Length)
-        {
-            Array.Resize(ref _entryBox, _entryCount * 2);
-            Array.Resize(ref _entryNext, _entryCount * 2);
-        }
-
-        int entry = _entryCount++;
-        _entryBox[entry] = box;
-        _entryNext[entry] = _slotHead[slot];
-        _slotHead[slot] = entry;
-    }
-
-    private int FindSlot(long key)
-    {
-        int mask = _slotKey.Length - 1;
-        int slot = (int)Mix((ulong)key) & mask;
-        while (_slotHead[slot] != -1 && _slotKey[slot] != key)
-        {
-            slot = (slot + 1) & mask;
-        }
-
-        return slot;
-    }
-
-    /// <summary>Spreads every bit of a cell's key over the low bits that pick its slot.</summary>
-    private static ulong Mix(ulong h)
-    {
-        h ^= h >> 33;
-        h *= 0xff51afd7ed558ccdUL;
-        h ^= h >> 33;
-        h *= 0xc4ceb9fe1a85ec53UL;
-        return h ^ (h >> 33);
-    }
-
-    /// <summary>Doubles the cell table and places the occupied cells again.</summary>
-    private void Grow()
-    {
-        var oldKeys = _slotKey;
-        var oldHeads = _slotHead;
-        _slotKey = new long[oldKeys.Length * 2];
-        _slotHead = new int[oldKeys.Length * 2];
-        Array.Fill(_slotHead, -1);
-        for (int i = 0; i < _occupiedCount; i++)
-        {
-            int old = _occupied[i];
-            int slot = FindSlot(oldKeys[old]);
-            _slotKey[slot] = oldKeys[old];
-            _slotHead[slot] = oldHeads[old];
-            _occupied[i] = slot;
-        }
+        // Place in the large list, -1 for a box in columns.
+        public int LargeAt;
+        public long Group;
+        public BoxRole Role;
     }
 }

@@ -80,6 +80,20 @@ public abstract class Collider : Behaviour
     /// <summary>False where turning the object leaves the shape exactly as it was (a sphere on the object's origin).</summary>
     internal virtual bool TurnMatters => true;
 
+    /// <summary>The shape's dimensions, as the trigger pairing reads them.</summary>
+    internal ShapeSize Dimensions { get; set; }
+
+    /// <summary>The Jitter2 body of <see cref="Owner"/> while the shape is built for it.</summary>
+    internal Jitter2.Dynamics.RigidBody? Carrier { get; set; }
+
+    /// <summary>Where a collider without a body is (its shape's frame), from its transform.</summary>
+    internal Vector3 FramePosition { get; set; }
+
+    internal Quaternion FrameRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Where the last step's trigger pairing saw the shape.</summary>
+    internal PlacedShape Placed { get; set; }
+
     /// <summary>True while the shape sits in a Jitter2 body (solids only: triggers are paired by our own broad phase).</summary>
     internal bool InSpace { get; set; }
 

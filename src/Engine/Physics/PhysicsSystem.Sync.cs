@@ -192,7 +192,8 @@ public sealed partial class PhysicsSystem
         {
             var p = t.Position;
             var q = c.TurnMatters ? t.Rotation : Quaternion.Identity;
-            shape.SetFrame(p, q);
+            c.FramePosition = p;
+            c.FrameRotation = q;
             if (c.StaticBody is { } body)
             {
                 // Each change re-inserts the body into the broad phase: change only what differs, and leave the
@@ -225,9 +226,11 @@ public sealed partial class PhysicsSystem
         c.ShapeRotation = rotation;
         c.ShapeScale = scale;
         c.ShapeDirty = false;
+        c.Dimensions = ShapeSize.Of(shape.OriginalShape);
         if (owner is not null)
         {
             owner.Attached.Add(c);
+            c.Carrier = owner.Body;
             if (!c.IsTrigger)
             {
                 owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -261,6 +264,7 @@ public sealed partial class PhysicsSystem
         {
             c.Resize(shape.OriginalShape, scale);
             c.ShapeScale = scale;
+            c.Dimensions = ShapeSize.Of(shape.OriginalShape);
         }
 
         shape.SetLocal(position, rotation);
@@ -360,6 +364,7 @@ public sealed partial class PhysicsSystem
         }
 
         c.InSpace = false;
+        c.Carrier = null;
         c.Shape = null;
     }
 

@@ -25,19 +25,16 @@ public sealed partial class PhysicsSystem
 
     // The collider of each box in the grid, by box index, for this step's pairing.
     private Collider[] _boxColliders = new Collider[64];
+    private PlacedShape[] _boxPlaced = new PlacedShape[64];
+    private int[] _boxIds = new int[64];
 
     private static bool IsValid(in TriggerPair pair) =>
         pair.A.PhysicsId == pair.IdA && pair.B.PhysicsId == pair.IdB && !pair.A.IsDestroyed && !pair.B.IsDestroyed;
 
     /// <summary>Records a trigger overlap for delivery after the step. Nothing else may happen here.</summary>
-    private void Record(Collider a, Collider b)
+    private void Record(Collider a, int idA, Collider b, int idB)
     {
-        if (b.PhysicsId < a.PhysicsId)
-        {
-            (a, b) = (b, a);
-        }
-
-        _currentPairs.Add(new TriggerPair(a, b));
+        _currentPairs.Add(idA < idB ? new TriggerPair(a, idA, b, idB) : new TriggerPair(b, idB, a, idA));
     }
 
     /// <summary>
@@ -126,7 +123,8 @@ public sealed partial class PhysicsSystem
     /// Finds this step's trigger pairs where the step starts (bodies where the last step left them, colliders without
     /// a body where their transforms are), by our own broad phase over every collider's box: Jitter2 never sees a
     /// trigger. A pair needs a trigger, a body on at least one side, and two different bodies; fast bodies (and
-    /// whatever they meet) count what they touch during the step.
+    /// whatever they meet) count what they touch during the step. Each collider is read once, into flat arrays
+    /// that the pair tests then run over.
     /// </summary>
     private void FindTriggerPairs()
     {
@@ -135,31 +133,40 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            var shape = c.Shape;
-            if (shape is null || c.IsDestroyed)
+            if (c.Shape is null || c.IsDestroyed)
             {
                 // Out of the world (vanished), or destroyed this frame and removed at its end.
                 continue;
             }
 
             var role = c.IsTrigger ? BoxRole.Reports : BoxRole.None;
-            if (c.Owner?.Body is { } body)
+            long group = 0;
+            PlacedShape placed;
+            if (c.Carrier is { } body)
             {
-                shape.SetFrame(body.Position, body.Orientation, body.Velocity, body.EnableCcd);
+                bool swept = body.EnableCcd;
+                placed = PlacedShape.In(c.Dimensions, body.Position, body.Orientation, c.ShapePosition, c.ShapeRotation, (Vector3)body.Velocity * FixedStep, swept);
+                group = (long)body.RigidBodyId + 1;
             }
             else
             {
+                placed = PlacedShape.In(c.Dimensions, c.FramePosition, c.FrameRotation, c.ShapePosition, c.ShapeRotation, Vector3.Zero, swept: false);
                 role |= BoxRole.Fixed;
             }
 
-            Bounds(shape, out var min, out var max);
-            int index = _grid.Add(min, max, role);
+            c.Placed = placed;
+            placed.Bounds(BoundsSlack, out var min, out var max);
+            int index = _grid.Add(min, max, role, group);
             if (index == _boxColliders.Length)
             {
                 Array.Resize(ref _boxColliders, index * 2);
+                Array.Resize(ref _boxPlaced, index * 2);
+                Array.Resize(ref _boxIds, index * 2);
             }
 
             _boxColliders[index] = c;
+            _boxPlaced[index] = placed;
+            _boxIds[index] = c.PhysicsId;
             triggers += c.IsTrigger ? 1 : 0;
         }
 
@@ -172,71 +179,27 @@ public sealed partial class PhysicsSystem
         Array.Clear(_boxColliders, 0, _grid.Count);
     }
 
-    /// <summary>The shape's world box at the start of the step, grown by what its frame moves during it.</summary>
-    internal static void Bounds(ColliderShape shape, out Vector3 min, out Vector3 max)
-    {
-        shape.Place(out var centre, out var rotation);
-        Vector3 extent;
-        switch (shape.OriginalShape)
-        {
-            case SphereShape sphere:
-                extent = new Vector3(sphere.Radius);
-                break;
-
-            case CapsuleShape capsule:
-                extent = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rotation) * (capsule.Length * 0.5f)) + new Vector3(capsule.Radius);
-                break;
-
-            case BoxShape box:
-                {
-                    var half = (Vector3)box.Size * 0.5f;
-                    var m = Matrix4x4.CreateFromQuaternion(rotation);
-                    extent = new Vector3(
-                        (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z),
-                        (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z),
-                        (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z));
-                    break;
-                }
-
-            default:
-                {
-                    shape.CalculateBoundingBox(shape.FrameRotation, shape.FramePosition, out var box);
-                    centre = ((Vector3)box.Min + (Vector3)box.Max) * 0.5f;
-                    extent = ((Vector3)box.Max - (Vector3)box.Min) * 0.5f;
-                    break;
-                }
-        }
-
-        // A hair of slack, so that rounding never parts a pair the exact test finds touching.
-        extent += new Vector3(BoundsSlack);
-        min = centre - extent;
-        max = centre + extent;
-        var motion = shape.FrameVelocity * FixedStep;
-        min = Vector3.Min(min, min + motion);
-        max = Vector3.Max(max, max + motion);
-    }
-
     /// <summary>Whether two shapes, at least one a trigger, overlap at the start of the step (or, either one fast, during it).</summary>
-    internal static bool Touches(ColliderShape sa, ColliderShape sb)
+    internal static bool Touches(Collider a, in PlacedShape pa, Collider b, in PlacedShape pb)
     {
-        if (sa.Swept || sb.Swept)
+        if (pa.Swept || pb.Swept)
         {
             // Fast bodies: anything met during this step counts, not only what overlaps at its start.
-            if (QuickOverlap.TrySweep(sa, sb, sa.FrameVelocity * FixedStep, sb.FrameVelocity * FixedStep, out bool hits))
+            if (QuickOverlap.TrySweep(pa, pb, out bool hits))
             {
                 return hits;
             }
 
-            return NarrowPhase.Sweep(sa, sb, sa.FrameRotation, sb.FrameRotation, sa.FramePosition, sb.FramePosition,
-                sa.FrameVelocity, sb.FrameVelocity, out _, out _, out _, out float lambda) && lambda <= FixedStep;
+            return NarrowPhase.Sweep(a.Shape!.OriginalShape, b.Shape!.OriginalShape, pa.Rotation, pb.Rotation, pa.Centre, pb.Centre,
+                pa.Motion, pb.Motion, out _, out _, out _, out float lambda) && lambda <= 1f;
         }
 
-        if (QuickOverlap.TryTest(sa, sb, out bool overlaps))
+        if (QuickOverlap.TryTest(pa, pb, out bool overlaps))
         {
             return overlaps;
         }
 
-        return NarrowPhase.Overlap(sa, sb, sa.FrameRotation, sb.FrameRotation, sa.FramePosition, sb.FramePosition);
+        return NarrowPhase.Overlap(a.Shape!.OriginalShape, b.Shape!.OriginalShape, pa.Rotation, pb.Rotation, pa.Centre, pb.Centre);
     }
 
     /// <summary>Two colliders of one body never meet; the rest of the rules are the grid's roles.</summary>
@@ -246,11 +209,13 @@ public sealed partial class PhysicsSystem
     {
         public void OnPair(int a, int b)
         {
-            var ca = system._boxColliders[a];
-            var cb = system._boxColliders[b];
-            if (MayPair(ca, cb) && Touches(ca.Shape!, cb.Shape!))
+            ref readonly var pa = ref system._boxPlaced[a];
+            ref readonly var pb = ref system._boxPlaced[b];
+
+            // Quick kinds decide on the flat copies alone; only the rest reach for the shapes.
+            if (Touches(system._boxColliders[a], pa, system._boxColliders[b], pb))
             {
-                system.Record(ca, cb);
+                system.Record(system._boxColliders[a], system._boxIds[a], system._boxColliders[b], system._boxIds[b]);
             }
         }
     }

@@ -1,116 +1,112 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace Vexo.Engine.Physics;
 
 /// <summary>
 /// Exact overlap tests for the trigger pairs that dominate a scene (a sphere against a sphere, a box or a
-/// capsule), far cheaper than the general convex test. Other pairs are left to the general test.
+/// capsule, and a capsule against a capsule), far cheaper than the general convex test. Other pairs are left to
+/// the general test.
 /// </summary>
 internal static class QuickOverlap
 {
     /// <summary>False when the pair is not one of the quick kinds; otherwise <paramref name="overlaps"/> holds the answer.</summary>
-    public static bool TryTest(ColliderShape a, ColliderShape b, out bool overlaps)
+    public static bool TryTest(in PlacedShape first, in PlacedShape second, out bool overlaps)
     {
-        if (b.OriginalShape is SphereShape && a.OriginalShape is not SphereShape)
+        bool swap = second.Size.Kind == ShapeKind.Sphere && first.Size.Kind != ShapeKind.Sphere;
+        ref readonly var a = ref swap ? ref second : ref first;
+        ref readonly var b = ref swap ? ref first : ref second;
+        overlaps = false;
+        if (a.Size.Kind == ShapeKind.Capsule && b.Size.Kind == ShapeKind.Capsule)
         {
-            (a, b) = (b, a);
+            // Two capsules touch when their core segments come within the sum of the radii.
+            var axisA = a.HalfAxis;
+            var axisB = b.HalfAxis;
+            float sum = a.Size.Radius + b.Size.Radius;
+            overlaps = SegmentSegmentDistanceSquared(a.Centre - axisA, 2f * axisA, b.Centre - axisB, 2f * axisB) <= sum * sum;
+            return true;
         }
 
-        overlaps = false;
-        if (a.OriginalShape is not SphereShape sphere)
+        if (a.Size.Kind != ShapeKind.Sphere)
         {
             return false;
         }
 
-        a.Place(out var centre, out _);
-        float radius = sphere.Radius;
-        switch (b.OriginalShape)
+        var centre = a.Centre;
+        float radius = a.Size.Radius;
+        switch (b.Size.Kind)
         {
-            case SphereShape other:
+            case ShapeKind.Sphere:
                 {
-                    b.Place(out var otherCentre, out _);
-                    float reach = radius + other.Radius;
-                    overlaps = Vector3.DistanceSquared(centre, otherCentre) <= reach * reach;
+                    float reach = radius + b.Size.Radius;
+                    overlaps = Vector3.DistanceSquared(centre, b.Centre) <= reach * reach;
                     return true;
                 }
 
-            case BoxShape box:
+            case ShapeKind.Box:
                 {
-                    b.Place(out var boxCentre, out var boxRotation);
-                    var local = Vector3.Transform(centre - boxCentre, Quaternion.Conjugate(boxRotation));
-                    var half = (Vector3)box.Size * 0.5f;
+                    var local = Vector3.Transform(centre - b.Centre, Quaternion.Conjugate(b.Rotation));
+                    var half = b.Size.HalfSize;
                     var closest = Vector3.Clamp(local, -half, half);
                     overlaps = Vector3.DistanceSquared(local, closest) <= radius * radius;
                     return true;
                 }
 
-            case CapsuleShape capsule:
+            default:
                 {
-                    b.Place(out var capsuleCentre, out var capsuleRotation);
-                    var axis = Vector3.Transform(Vector3.UnitY, capsuleRotation) * (capsule.Length * 0.5f);
-                    var d = centre - capsuleCentre;
+                    var axis = b.HalfAxis;
+                    var d = centre - b.Centre;
                     float along = axis.LengthSquared() > 0f ? Math.Clamp(Vector3.Dot(d, axis) / axis.LengthSquared(), -1f, 1f) : 0f;
-                    float reach = radius + capsule.Radius;
+                    float reach = radius + b.Size.Radius;
                     overlaps = Vector3.DistanceSquared(d, axis * along) <= reach * reach;
                     return true;
                 }
-
-            default:
-                return false;
         }
     }
 
     /// <summary>
-    /// A sphere moving by <paramref name="motionA"/> against a shape moving by <paramref name="motionB"/>
-    /// during one step (rotation ignored, as in the general sweep). False when the pair is not a quick kind or
-    /// the quick test cannot decide; otherwise <paramref name="hits"/> holds the answer.
+    /// A sphere against a shape, each moving by its <see cref="PlacedShape.Motion"/> during one step (rotation
+    /// ignored, as in the general sweep). False when the pair is not a quick kind or the quick test cannot
+    /// decide; otherwise <paramref name="hits"/> holds the answer.
     /// </summary>
-    public static bool TrySweep(ColliderShape a, ColliderShape b, Vector3 motionA, Vector3 motionB, out bool hits)
+    public static bool TrySweep(in PlacedShape first, in PlacedShape second, out bool hits)
     {
-        if (b.OriginalShape is SphereShape && a.OriginalShape is not SphereShape)
-        {
-            (a, b) = (b, a);
-            (motionA, motionB) = (motionB, motionA);
-        }
-
+        bool swap = second.Size.Kind == ShapeKind.Sphere && first.Size.Kind != ShapeKind.Sphere;
+        ref readonly var a = ref swap ? ref second : ref first;
+        ref readonly var b = ref swap ? ref first : ref second;
         hits = false;
-        if (a.OriginalShape is not SphereShape sphere)
+        if (a.Size.Kind != ShapeKind.Sphere)
         {
             return false;
         }
 
-        a.Place(out var start, out _);
-        var motion = motionA - motionB;
-        float radius = sphere.Radius;
-        switch (b.OriginalShape)
+        var start = a.Centre;
+        var motion = a.Motion - b.Motion;
+        float radius = a.Size.Radius;
+        switch (b.Size.Kind)
         {
-            case SphereShape other:
+            case ShapeKind.Sphere:
                 {
-                    b.Place(out var centre, out _);
-                    float reach = radius + other.Radius;
-                    hits = SegmentPointDistanceSquared(start, motion, centre) <= reach * reach;
+                    float reach = radius + b.Size.Radius;
+                    hits = SegmentPointDistanceSquared(start, motion, b.Centre) <= reach * reach;
                     return true;
                 }
 
-            case CapsuleShape capsule:
+            case ShapeKind.Capsule:
                 {
-                    b.Place(out var centre, out var rotation);
-                    var axis = Vector3.Transform(Vector3.UnitY, rotation) * (capsule.Length * 0.5f);
-                    float reach = radius + capsule.Radius;
-                    hits = SegmentSegmentDistanceSquared(start, motion, centre - axis, 2f * axis) <= reach * reach;
+                    var axis = b.HalfAxis;
+                    float reach = radius + b.Size.Radius;
+                    hits = SegmentSegmentDistanceSquared(start, motion, b.Centre - axis, 2f * axis) <= reach * reach;
                     return true;
                 }
 
-            case BoxShape box:
+            default:
                 {
                     // Only a miss of the box grown by the radius is decided here; near misses at the corners go
                     // to the general sweep.
-                    b.Place(out var centre, out var rotation);
-                    var inverse = Quaternion.Conjugate(rotation);
-                    var p = Vector3.Transform(start - centre, inverse);
+                    var inverse = Quaternion.Conjugate(b.Rotation);
+                    var p = Vector3.Transform(start - b.Centre, inverse);
                     var d = Vector3.Transform(motion, inverse);
-                    var half = ((Vector3)box.Size * 0.5f) + new Vector3(radius);
+                    var half = b.Size.HalfSize + new Vector3(radius);
                     if (!SegmentHitsBox(p, d, half))
                     {
                         return true;
@@ -118,9 +114,6 @@ internal static class QuickOverlap
 
                     return false;
                 }
-
-            default:
-                return false;
         }
     }
 

@@ -29,12 +29,38 @@ public sealed class QuickOverlapTests
         {
             float radius = 0.1f + ((float)random.NextDouble() * 1.5f);
             var (sphere, shape) = Pair(space, random, other, radius);
-            Assert.True(QuickOverlap.TryTest(sphere, shape, out bool quick));
-            Assert.True(QuickOverlap.TryTest(shape, sphere, out bool swapped));
+            Assert.True(QuickOverlap.TryTest(Placed(sphere), Placed(shape), out bool quick));
+            Assert.True(QuickOverlap.TryTest(Placed(shape), Placed(sphere), out bool swapped));
             Assert.Equal(quick, swapped);
 
             bool smaller = General(space, sphere, shape, radius * 0.98f);
             bool larger = General(space, sphere, shape, radius * 1.02f);
+            if (smaller == larger)
+            {
+                Assert.Equal(larger, quick);
+                decided++;
+            }
+        }
+
+        Assert.True(decided > 700);
+    }
+
+    [Fact]
+    public void Quick_capsule_against_capsule_agrees_with_the_general_test()
+    {
+        using var space = new Jitter2.World();
+        var random = new Random(17);
+        int decided = 0;
+        for (int i = 0; i < 1000; i++)
+        {
+            float radius = 0.1f + random.NextSingle();
+            float length = 3f * random.NextSingle();
+            var capsule = Attach(space, new CapsuleShape(radius, length), RandomVector(random, 3f), RandomRotation(random), RandomVector(random, 1f));
+            var other = Attach(space, new CapsuleShape(0.1f + random.NextSingle(), 3f * random.NextSingle()), RandomVector(random, 3f), RandomRotation(random), RandomVector(random, 1f));
+            Assert.True(QuickOverlap.TryTest(Placed(capsule), Placed(other), out bool quick));
+
+            bool smaller = GeneralOverlap(Resized(space, capsule, radius * 0.98f, length), other);
+            bool larger = GeneralOverlap(Resized(space, capsule, radius * 1.02f, length), other);
             if (smaller == larger)
             {
                 Assert.Equal(larger, quick);
@@ -59,7 +85,7 @@ public sealed class QuickOverlapTests
             float radius = 0.05f + ((float)random.NextDouble() * 0.5f);
             var (sphere, shape) = Pair(space, random, other, radius);
             var motion = RandomVector(random, 6f);
-            if (!QuickOverlap.TrySweep(sphere, shape, motion, Vector3.Zero, out bool quick))
+            if (!QuickOverlap.TrySweep(Placed(sphere, motion), Placed(shape), out bool quick))
             {
                 // Boxes leave near misses to the general sweep.
                 Assert.Equal(Other.Box, other);
@@ -98,8 +124,14 @@ public sealed class QuickOverlapTests
         body.Orientation = bodyRotation;
         var placed = new ColliderShape(new SphereCollider(), shape, local, Quaternion.Normalize(new Quaternion(0.3f, -0.2f, 0.5f, 1f)));
         body.AddShape(placed, MassInertiaUpdateMode.Preserve);
-        placed.SetFrame(bodyPosition, bodyRotation);
         return placed;
+    }
+
+    /// <summary>The shape where its body holds it, as the trigger pairing sees it.</summary>
+    private static PlacedShape Placed(ColliderShape shape, Vector3 motion = default)
+    {
+        var body = shape.RigidBody;
+        return PlacedShape.In(ShapeSize.Of(shape.OriginalShape), body.Position, body.Orientation, shape.LocalPosition, shape.LocalRotation, motion, swept: motion != Vector3.Zero);
     }
 
     private static bool General(Jitter2.World space, ColliderShape sphere, ColliderShape shape, float radius)
@@ -119,6 +151,15 @@ public sealed class QuickOverlapTests
         Jitter2.LinearMath.JVector sweep = motion;
         return NarrowPhase.Sweep(resized, shape, a.Orientation, b.Orientation, a.Position, b.Position, sweep, zero,
             out _, out _, out _, out float lambda) && lambda <= 1f;
+    }
+
+    private static bool GeneralOverlap(ColliderShape a, ColliderShape b) =>
+        NarrowPhase.Overlap(a, b, a.RigidBody.Orientation, b.RigidBody.Orientation, a.RigidBody.Position, b.RigidBody.Position);
+
+    private static ColliderShape Resized(Jitter2.World space, ColliderShape capsule, float radius, float length)
+    {
+        var body = capsule.RigidBody;
+        return Attach(space, new CapsuleShape(radius, length), body.Position, body.Orientation, capsule.LocalPosition);
     }
 
     private static ColliderShape Resized(Jitter2.World space, ColliderShape sphere, float radius)

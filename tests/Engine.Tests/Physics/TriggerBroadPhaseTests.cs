@@ -30,13 +30,14 @@ public sealed class TriggerBroadPhaseTests
         for (int round = 0; round < 2; round++)
         {
             grid.Clear();
-            var boxes = new List<(Vector3 Min, Vector3 Max, BoxRole Role)>();
+            var boxes = new List<(Vector3 Min, Vector3 Max, BoxRole Role, long Group)>();
             for (int i = 0; i < 600; i++)
             {
                 var (min, max) = layout == Layout.Crowd ? CrowdBox(random) : MixedBox(random);
                 var role = (BoxRole)random.Next(4);
-                boxes.Add((min, max, role));
-                Assert.Equal(i, grid.Add(min, max, role));
+                long group = random.Next(3) == 0 ? random.Next(1, 40) : 0;
+                boxes.Add((min, max, role, group));
+                Assert.Equal(i, grid.Add(min, max, role, group));
             }
 
             var found = new PairList();
@@ -48,7 +49,8 @@ public sealed class TriggerBroadPhaseTests
                 for (int b = a + 1; b < boxes.Count; b++)
                 {
                     var (ra, rb) = (boxes[a].Role, boxes[b].Role);
-                    bool pairable = ((ra | rb) & BoxRole.Reports) != 0 && (ra & rb & BoxRole.Fixed) == 0;
+                    bool pairable = ((ra | rb) & BoxRole.Reports) != 0 && (ra & rb & BoxRole.Fixed) == 0
+                        && (boxes[a].Group == 0 || boxes[a].Group != boxes[b].Group);
                     if (pairable && Overlap(boxes[a].Min, boxes[a].Max, boxes[b].Min, boxes[b].Max))
                     {
                         expected.Add((a, b));
@@ -105,7 +107,7 @@ public sealed class TriggerBroadPhaseTests
                     var (ca, cb) = (colliders[a], colliders[b]);
                     if (ca.Shape is not null && cb.Shape is not null && (ca.IsTrigger || cb.IsTrigger)
                         && (ca.Owner is not null || cb.Owner is not null) && PhysicsSystem.MayPair(ca, cb)
-                        && PhysicsSystem.Touches(ca.Shape, cb.Shape))
+                        && PhysicsSystem.Touches(ca, ca.Placed, cb, cb.Placed))
                     {
                         expected.Add(ca.PhysicsId < cb.PhysicsId ? new TriggerPair(ca, cb).Key : new TriggerPair(cb, ca).Key);
                     }
@@ -196,14 +198,14 @@ public sealed class TriggerBroadPhaseTests
 
             case 1:
                 {
-                    // Far beyond the cells' reach.
+                    // Far out: the columns widen to hold the world.
                     var centre = new Vector3(3e6f * (random.Next(2) == 0 ? 1 : -1), 0f, 0f) + RandomPoint(random, 1f, 1f);
                     return (centre - Vector3.One, centre + Vector3.One);
                 }
 
             case 2:
                 {
-                    // Faces on cell borders, touching their neighbours exactly.
+                    // On a lattice, touching their neighbours face to face.
                     var corner = new Vector3(random.Next(-4, 4), random.Next(-1, 1), random.Next(-4, 4)) * BoxGrid.CellSize;
                     return (corner, corner + new Vector3(BoxGrid.CellSize));
                 }
