@@ -166,8 +166,9 @@ internal sealed class BoxGrid
     {
         if (_cellStart.Length < columns + 1)
         {
-            _cellStart = new int[columns + 1];
-            _cursor = new int[columns + 1];
+            // Doubled, not fitted: the world's extent creeps as things move.
+            _cellStart = new int[Math.Max(columns + 1, _cellStart.Length * 2)];
+            _cursor = new int[_cellStart.Length];
         }
 
         var cellStart = _cellStart;
