@@ -130,14 +130,28 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private void SyncColliders()
+    /// <summary>Shapes from the transforms; before a step each collider also joins the trigger pairing.</summary>
+    private void SyncColliders(bool gather)
     {
+        if (gather)
+        {
+            // Whatever a failed step left gathered goes.
+            Array.Clear(_boxColliders, 0, _grid.Count);
+            _grid.Clear();
+            _gatheredTriggers = 0;
+        }
+
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.ShapeDirty || c.Transform.Version != c.SyncedVersion)
             {
                 SyncCollider(c);
+            }
+
+            if (gather)
+            {
+                Gather(c);
             }
         }
     }

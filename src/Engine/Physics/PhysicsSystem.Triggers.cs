@@ -27,6 +27,7 @@ public sealed partial class PhysicsSystem
     private Collider[] _boxColliders = new Collider[64];
     private PlacedShape[] _boxPlaced = new PlacedShape[64];
     private int[] _boxIds = new int[64];
+    private int _gatheredTriggers;
 
     private static bool IsValid(in TriggerPair pair) =>
         pair.A.PhysicsId == pair.IdA && pair.B.PhysicsId == pair.IdB && !pair.A.IsDestroyed && !pair.B.IsDestroyed;
@@ -120,63 +121,65 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Finds this step's trigger pairs where the step starts (bodies where the last step left them, colliders without
-    /// a body where their transforms are), by our own broad phase over every collider's box: Jitter2 never sees a
-    /// trigger. A pair needs a trigger, a body on at least one side, and two different bodies; fast bodies (and
-    /// whatever they meet) count what they touch during the step. Each collider is read once, into flat arrays
-    /// that the pair tests then run over.
+    /// Takes a collider into this step's trigger pairing, where the step starts (its body where the last step left
+    /// it, or where its transform is without one). Runs in the same pass as the collider's sync, while it is at
+    /// hand: the pairing then runs over flat copies alone.
+    /// </summary>
+    private void Gather(Collider c)
+    {
+        if (c.Shape is null || c.IsDestroyed)
+        {
+            // Out of the world (vanished), or destroyed this frame and removed at its end.
+            return;
+        }
+
+        var role = c.IsTrigger ? BoxRole.Reports : BoxRole.None;
+        long group = 0;
+        PlacedShape placed;
+        if (c.Carrier is { } body)
+        {
+            placed = PlacedShape.In(c.Dimensions, body.Position, body.Orientation, c.ShapePosition, c.ShapeRotation, (Vector3)body.Velocity * FixedStep, body.EnableCcd);
+            group = (long)body.RigidBodyId + 1;
+        }
+        else
+        {
+            placed = PlacedShape.In(c.Dimensions, c.FramePosition, c.FrameRotation, c.ShapePosition, c.ShapeRotation, Vector3.Zero, swept: false);
+            role |= BoxRole.Fixed;
+        }
+
+        c.Placed = placed;
+        placed.Bounds(BoundsSlack, out var min, out var max);
+        int index = _grid.Add(min, max, role, group);
+        if (index == _boxColliders.Length)
+        {
+            Array.Resize(ref _boxColliders, index * 2);
+            Array.Resize(ref _boxPlaced, index * 2);
+            Array.Resize(ref _boxIds, index * 2);
+        }
+
+        _boxColliders[index] = c;
+        _boxPlaced[index] = placed;
+        _boxIds[index] = c.PhysicsId;
+        _gatheredTriggers += c.IsTrigger ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Finds this step's trigger pairs among the gathered colliders, by our own broad phase over their boxes:
+    /// Jitter2 never sees a trigger. A pair needs a trigger, a body on at least one side, and two different
+    /// bodies; fast bodies (and whatever they meet) count what they touch during the step.
     /// </summary>
     private void FindTriggerPairs()
     {
-        _grid.Clear();
-        int triggers = 0;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.Shape is null || c.IsDestroyed)
-            {
-                // Out of the world (vanished), or destroyed this frame and removed at its end.
-                continue;
-            }
-
-            var role = c.IsTrigger ? BoxRole.Reports : BoxRole.None;
-            long group = 0;
-            PlacedShape placed;
-            if (c.Carrier is { } body)
-            {
-                bool swept = body.EnableCcd;
-                placed = PlacedShape.In(c.Dimensions, body.Position, body.Orientation, c.ShapePosition, c.ShapeRotation, (Vector3)body.Velocity * FixedStep, swept);
-                group = (long)body.RigidBodyId + 1;
-            }
-            else
-            {
-                placed = PlacedShape.In(c.Dimensions, c.FramePosition, c.FrameRotation, c.ShapePosition, c.ShapeRotation, Vector3.Zero, swept: false);
-                role |= BoxRole.Fixed;
-            }
-
-            c.Placed = placed;
-            placed.Bounds(BoundsSlack, out var min, out var max);
-            int index = _grid.Add(min, max, role, group);
-            if (index == _boxColliders.Length)
-            {
-                Array.Resize(ref _boxColliders, index * 2);
-                Array.Resize(ref _boxPlaced, index * 2);
-                Array.Resize(ref _boxIds, index * 2);
-            }
-
-            _boxColliders[index] = c;
-            _boxPlaced[index] = placed;
-            _boxIds[index] = c.PhysicsId;
-            triggers += c.IsTrigger ? 1 : 0;
-        }
-
-        if (triggers > 0)
+        if (_gatheredTriggers > 0)
         {
             var sink = new PairSink(this);
             _grid.FindPairs(ref sink);
         }
 
+        // The colliders are not held past the step.
         Array.Clear(_boxColliders, 0, _grid.Count);
+        _grid.Clear();
+        _gatheredTriggers = 0;
     }
 
     /// <summary>Whether two shapes, at least one a trigger, overlap at the start of the step (or, either one fast, during it).</summary>

@@ -110,7 +110,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
         if (!_inStep)
         {
-            SyncColliders();
+            SyncColliders(gather: false);
         }
 
         var dir = Vector3.Normalize(direction);
@@ -290,7 +290,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         // Bodies take their poses before new shapes join them: a shape enters the broad phase where its body is,
         // and an object spawned and moved in one frame must not enter it at the spawn point.
         SyncBodies();
-        SyncColliders();
+        SyncColliders(gather: true);
         UpdateMasses();
         FindTriggerPairs();
         _inStep = true;
