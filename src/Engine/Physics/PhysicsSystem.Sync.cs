@@ -15,16 +15,17 @@ public sealed partial class PhysicsSystem
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
+            long version = t.Version;
             if (body.MotionType == MotionType.Kinematic)
             {
-                FollowTransform(rb, body, t);
+                FollowTransform(rb, body, t, version);
             }
-            else if (t.Version != rb.SyncedVersion)
+            else if (version != rb.SyncedVersion)
             {
                 // A dynamic body placed by code.
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
-                rb.SyncedVersion = t.Version;
+                rb.SyncedVersion = version;
             }
         }
     }
@@ -49,9 +50,9 @@ public sealed partial class PhysicsSystem
     /// and jumps longer than <see cref="TeleportDistance"/> are set directly. Overlaps are tested where a
     /// step starts, so a kinematic body enters a volume one step after its transform did.
     /// </summary>
-    private static void FollowTransform(RigidBody rb, JBody body, Transform t)
+    private static void FollowTransform(RigidBody rb, JBody body, Transform t, long version)
     {
-        if (t.Version == rb.SyncedVersion)
+        if (version == rb.SyncedVersion)
         {
             if (rb.Driven)
             {
@@ -82,7 +83,7 @@ public sealed partial class PhysicsSystem
             rb.Driven = true;
         }
 
-        rb.SyncedVersion = t.Version;
+        rb.SyncedVersion = version;
     }
 
     /// <summary>The world-axis rotation vector (axis x angle in radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
@@ -144,9 +145,12 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.ShapeDirty || c.Transform.Version != c.SyncedVersion)
+
+            // Reading a version walks up the hierarchy: once per collider.
+            long version = c.Transform.Version;
+            if (c.ShapeDirty || version != c.SyncedVersion)
             {
-                SyncCollider(c);
+                SyncCollider(c, version);
             }
 
             if (gather)
@@ -156,7 +160,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private void SyncCollider(Collider c)
+    private void SyncCollider(Collider c, long version)
     {
         // The owner changes only with the hierarchy above the collider or a body joining or leaving there, and
         // each of those marks the shape dirty: a collider merely moved keeps its owner without a walk.
@@ -185,7 +189,7 @@ public sealed partial class PhysicsSystem
         if (IsVanishing(scale))
         {
             TakeOut(c);
-            c.SyncedVersion = t.Version;
+            c.SyncedVersion = version;
             return;
         }
 
@@ -224,7 +228,7 @@ public sealed partial class PhysicsSystem
             }
         }
 
-        c.SyncedVersion = t.Version;
+        c.SyncedVersion = version;
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ namespace Vexo.Engine.Physics;
 /// seconds from an accumulator (at most <see cref="MaxStepsPerFrame"/> a frame, the rest is dropped),
 /// single-threaded and deterministic, with sleeping off. Before each step colliders and bodies take their
 /// transforms; after it dynamic bodies write their pose back, then trigger enters and exits are delivered.
+/// Only solids live in Jitter2; triggers are paired by our own grid (<see cref="BoxGrid"/>) where each step starts.
 /// Bodies only join or leave the simulation between steps. Main thread only.
 /// </summary>
 public sealed partial class PhysicsSystem : WorldSystem, IDisposable
