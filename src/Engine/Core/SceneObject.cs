@@ -52,11 +52,26 @@ public sealed class SceneObject
 
     internal long CreationIndex { get; }
 
+    /// <summary>Held in the world's update pass (see <see cref="World.JoinUpdate"/>).</summary>
+    internal bool InUpdatePass { get; set; }
+
     /// <summary>
     /// Fires once per frame, in the update stage, after this object's behaviours ran their frame hooks;
     /// completes when the object is removed. Subscribers run in subscription order.
     /// </summary>
-    public Observable<Unit> EveryFrame => _everyFrame ??= new Publisher<Unit>();
+    public Observable<Unit> EveryFrame
+    {
+        get
+        {
+            if (_everyFrame is null)
+            {
+                _everyFrame = new Publisher<Unit>();
+                World.JoinUpdate(this);
+            }
+
+            return _everyFrame;
+        }
+    }
 
     /// <summary>Fires once when the object is removed at the end of the frame it was destroyed in.</summary>
     public Observable<Unit> Destroyed => _destroyed ??= new Publisher<Unit>();

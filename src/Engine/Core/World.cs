@@ -34,6 +34,9 @@ public sealed partial class World
     private static readonly ConcurrentDictionary<Type, bool> FrameHookCache = new();
 
     private readonly List<SceneObject> _objects = [];
+    // The objects with per-frame work (a started behaviour with a frame hook, or a frame stream), in creation
+    // order: the update pass walks these, not every object of the world.
+    private readonly List<SceneObject> _updated = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _pendingCreation = [];
     private readonly List<SceneObject> _destroyedObjects = [];
@@ -45,6 +48,8 @@ public sealed partial class World
     private readonly ScratchLists<SceneObject> _objectScratch = new();
     private long _creationCounter;
     private int _batchDepth;
+    // Where the update pass is in _updated; -1 outside it.
+    private int _updateCursor = -1;
 
     public World(WorldOptions? options = null)
     {
@@ -186,14 +191,14 @@ public sealed partial class World
     {
         t_current = this;
         IsInFrame = true;
-        int objectsAtStart = _objects.Count;
+        long createdBeforeFrame = _creationCounter;
         int pendingAtStart = _pendingStart.Count;
         try
         {
             for (var stage = FrameStage.Input; stage <= FrameStage.SceneLoad; stage++)
             {
                 Stage = stage;
-                RunStage(stage, frameSeconds, objectsAtStart, pendingAtStart);
+                RunStage(stage, frameSeconds, createdBeforeFrame, pendingAtStart);
             }
         }
         finally
@@ -264,7 +269,7 @@ public sealed partial class World
     }
 
     /// <summary>The world's own work of one stage, then the systems that declared it.</summary>
-    private void RunStage(FrameStage stage, float frameSeconds, int objectsAtStart, int pendingAtStart)
+    private void RunStage(FrameStage stage, float frameSeconds, long createdBeforeFrame, int pendingAtStart)
     {
         StageTrace?.Invoke(stage, null);
         switch (stage)
@@ -280,7 +285,7 @@ public sealed partial class World
                 RunFirstFrameHooks(pendingAtStart);
                 break;
             case FrameStage.Update:
-                RunUpdate(objectsAtStart);
+                RunUpdate(createdBeforeFrame);
                 break;
             case FrameStage.Routines:
                 Routines.Step();
@@ -313,6 +318,11 @@ public sealed partial class World
             if (read < pendingAtStart && !b.IsDestroyed && b.Created && b.IsEnabledAndActive)
             {
                 b.Started = true;
+                if (b.HasFrameHook)
+                {
+                    JoinUpdate(b.SceneObject);
+                }
+
                 Guard(b, static (x, _) => x.OnFirstFrame(), 0);
                 continue;
             }
@@ -326,11 +336,60 @@ public sealed partial class World
         _pendingStart.RemoveRange(write, _pendingStart.Count - write);
     }
 
-    private void RunUpdate(int objectCount)
+    /// <summary>Puts an object in the update pass from now on (kept until it is removed), in its creation order.</summary>
+    internal void JoinUpdate(SceneObject obj)
     {
-        for (int i = 0; i < objectCount; i++)
+        if (obj.InUpdatePass)
         {
-            var obj = _objects[i];
+            return;
+        }
+
+        obj.InUpdatePass = true;
+        int count = _updated.Count;
+        if (count == 0 || _updated[count - 1].CreationIndex < obj.CreationIndex)
+        {
+            _updated.Add(obj);
+            return;
+        }
+
+        // An older object gaining its first frame work: rare, so a search and a shift.
+        int low = 0;
+        int high = count;
+        while (low < high)
+        {
+            int mid = (low + high) >>> 1;
+            if (_updated[mid].CreationIndex < obj.CreationIndex)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        _updated.Insert(low, obj);
+
+        // Joining behind the pass's place: the pass has gone by it this frame, as it would have in creation order.
+        if (low <= _updateCursor)
+        {
+            _updateCursor++;
+        }
+    }
+
+    private void RunUpdate(long createdBeforeFrame)
+    {
+        DropRemovedFromUpdate();
+        for (_updateCursor = 0; _updateCursor < _updated.Count; _updateCursor++)
+        {
+            var obj = _updated[_updateCursor];
+
+            // In creation order: the rest were made during this frame and start with the next.
+            if (obj.CreationIndex > createdBeforeFrame)
+            {
+                break;
+            }
+
             if (obj.IsDestroyed || !obj.IsActiveInTree)
             {
                 continue;
@@ -343,7 +402,14 @@ public sealed partial class World
                 var b = behaviours[j];
                 if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.IsActiveInTree)
                 {
-                    Guard(b, static (x, _) => x.OnFrame(), 0);
+                    try
+                    {
+                        b.OnFrame();
+                    }
+                    catch (Exception ex)
+                    {
+                        ReportError(ex, b);
+                    }
                 }
             }
 
@@ -352,6 +418,26 @@ public sealed partial class World
                 obj.PublishFrame();
             }
         }
+
+        _updateCursor = -1;
+    }
+
+    private void DropRemovedFromUpdate()
+    {
+        int write = 0;
+        for (int read = 0; read < _updated.Count; read++)
+        {
+            var obj = _updated[read];
+            if (obj.IsRemoved)
+            {
+                obj.InUpdatePass = false;
+                continue;
+            }
+
+            _updated[write++] = obj;
+        }
+
+        _updated.RemoveRange(write, _updated.Count - write);
     }
 
     private void Guard<TTarget, TArg>(TTarget target, Action<TTarget, TArg> action, TArg arg)
