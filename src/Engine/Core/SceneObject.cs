@@ -12,7 +12,7 @@ public sealed class SceneObject
     private readonly List<Behaviour> _behaviours = [];
     // Made on the first resource: many spawned parts never hold one.
     private List<IDisposable>? _lifetime;
-    private Publisher<Unit>? _everyFrame;
+    private FrameStream? _everyFrame;
     private Publisher<Unit>? _destroyed;
     private bool _activeSelf = true;
 
@@ -59,13 +59,13 @@ public sealed class SceneObject
     /// Fires once per frame, in the update stage, after this object's behaviours ran their frame hooks;
     /// completes when the object is removed. Subscribers run in subscription order.
     /// </summary>
-    public Observable<Unit> EveryFrame
+    public FrameStream EveryFrame
     {
         get
         {
             if (_everyFrame is null)
             {
-                _everyFrame = new Publisher<Unit>();
+                _everyFrame = new FrameStream();
                 World.JoinUpdate(this);
             }
 
@@ -198,7 +198,7 @@ public sealed class SceneObject
 
     internal void RemoveBehaviourInternal(Behaviour behaviour) => _behaviours.Remove(behaviour);
 
-    internal void PublishFrame() => _everyFrame?.Publish(Unit.Default);
+    internal void PublishFrame() => _everyFrame?.Publish();
 
     internal void OnParentChanged()
     {
