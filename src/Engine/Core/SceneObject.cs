@@ -55,6 +55,9 @@ public sealed class SceneObject
     /// <summary>Held in the world's update pass (see <see cref="World.JoinUpdate"/>).</summary>
     internal bool InUpdatePass { get; set; }
 
+    /// <summary>A behaviour with a frame hook has started here (it may have gone since): the update pass looks at its behaviours.</summary>
+    internal bool HasFrameHooks { get; set; }
+
     /// <summary>
     /// Fires once per frame, in the update stage, after this object's behaviours ran their frame hooks;
     /// completes when the object is removed. Subscribers run in subscription order.

@@ -107,7 +107,8 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A root's world values are its local ones: no matrix to rebuild for the walkers read every frame.
+        get => Parent is null ? _localPosition : LocalToWorld.Translation;
         set
         {
             _localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
@@ -119,6 +120,11 @@ public sealed class Transform
     {
         get
         {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+
             Refresh();
             return _worldRotation;
         }

@@ -320,6 +320,7 @@ public sealed partial class World
                 b.Started = true;
                 if (b.HasFrameHook)
                 {
+                    b.SceneObject.HasFrameHooks = true;
                     JoinUpdate(b.SceneObject);
                 }
 
@@ -379,7 +380,7 @@ public sealed partial class World
 
     private void RunUpdate(long createdBeforeFrame)
     {
-        DropRemovedFromUpdate();
+        bool sawRemoved = false;
         for (_updateCursor = 0; _updateCursor < _updated.Count; _updateCursor++)
         {
             var obj = _updated[_updateCursor];
@@ -392,25 +393,13 @@ public sealed partial class World
 
             if (obj.IsDestroyed || !obj.IsActiveInTree)
             {
+                sawRemoved |= obj.IsRemoved;
                 continue;
             }
 
-            var behaviours = obj.Behaviours;
-            int count = behaviours.Count;
-            for (int j = 0; j < count; j++)
+            if (obj.HasFrameHooks)
             {
-                var b = behaviours[j];
-                if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.IsActiveInTree)
-                {
-                    try
-                    {
-                        b.OnFrame();
-                    }
-                    catch (Exception ex)
-                    {
-                        ReportError(ex, b);
-                    }
-                }
+                RunFrameHooks(obj);
             }
 
             if (!obj.IsDestroyed && obj.IsActiveInTree)
@@ -420,6 +409,31 @@ public sealed partial class World
         }
 
         _updateCursor = -1;
+        if (sawRemoved)
+        {
+            DropRemovedFromUpdate();
+        }
+    }
+
+    private void RunFrameHooks(SceneObject obj)
+    {
+        var behaviours = obj.Behaviours;
+        int count = behaviours.Count;
+        for (int j = 0; j < count; j++)
+        {
+            var b = behaviours[j];
+            if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.IsActiveInTree)
+            {
+                try
+                {
+                    b.OnFrame();
+                }
+                catch (Exception ex)
+                {
+                    ReportError(ex, b);
+                }
+            }
+        }
     }
 
     private void DropRemovedFromUpdate()
