@@ -339,7 +339,6 @@ public sealed class AnimationController : Behaviour, IAnimated
         }
 
         CaptureRest();
-        _model.LocalPosition = _restPosition + Vector3.Transform(pose.Position, _restRotation);
-        _model.LocalRotation = _restRotation * Rotations.FromEuler(pose.Euler);
+        _model.SetLocalPositionAndRotation(_restPosition + Vector3.Transform(pose.Position, _restRotation), _restRotation * Rotations.FromEuler(pose.Euler));
     }
 }

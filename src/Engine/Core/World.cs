@@ -50,6 +50,7 @@ public sealed partial class World
     private int _batchDepth;
     // Where the update pass is in _updated; -1 outside it.
     private int _updateCursor = -1;
+    private long _lastTransformStamp;
 
     public World(WorldOptions? options = null)
     {
@@ -256,6 +257,9 @@ public sealed partial class World
             _errors.Add(exception);
         }
     }
+
+    /// <summary>The next write stamp of this world's transforms (see <see cref="Transform.Version"/>).</summary>
+    internal long NextTransformStamp() => ++_lastTransformStamp;
 
     private static List<WorldSystem>[] CreateStageLists()
     {
