@@ -26,7 +26,8 @@ public sealed class AnimationController : Behaviour, IAnimated
     private float[] _floats = [];
     private bool[] _bools = [];
     private int _state = -1;
-    // The current state's speed parameter, or -1.
+    // The current state and its speed parameter (or -1), found once on entering it.
+    private AnimationState? _current;
     private int _speedParameter = -1;
     // Set when a parameter or the state changed since the transitions were last looked at.
     private bool _transitionsDue;
@@ -150,13 +151,13 @@ public sealed class AnimationController : Behaviour, IAnimated
         _stateTime += deltaTime;
 
         // A state's time only grows, so "finished" turns true once: in the frame that reaches the length.
-        float length = _controller.States[_state].Length;
+        float length = _current!.Length;
         if (_transitionsDue || (before < length && _stateTime >= length))
         {
             TryTransition();
         }
 
-        var state = _controller.States[_state];
+        var state = _current!;
         float amount = 1f;
         if (_speedParameter >= 0)
         {
@@ -189,7 +190,7 @@ public sealed class AnimationController : Behaviour, IAnimated
     {
         _transitionsDue = false;
         var transitions = _controller!.Transitions;
-        var current = _controller.States[_state];
+        var current = _current!;
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
@@ -249,6 +250,7 @@ public sealed class AnimationController : Behaviour, IAnimated
     private void Enter(int state)
     {
         _state = state;
+        _current = _controller!.States[state];
         _speedParameter = SpeedParameterOf(state);
         _transitionsDue = true;
         _stateTime = 0f;
@@ -269,6 +271,7 @@ public sealed class AnimationController : Behaviour, IAnimated
         }
 
         _state = _controller is null ? -1 : _controller.DefaultStateIndex;
+        _current = _state >= 0 ? _controller!.States[_state] : null;
         _speedParameter = SpeedParameterOf(_state);
         _transitionsDue = true;
         _stateTime = 0f;
