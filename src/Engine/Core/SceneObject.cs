@@ -52,8 +52,8 @@ public sealed class SceneObject
 
     internal long CreationIndex { get; }
 
-    /// <summary>Held in the world's update pass (see <see cref="World.JoinUpdate"/>).</summary>
-    internal bool InUpdatePass { get; set; }
+    /// <summary>The creation index with which the object is held in the world's update pass (see <see cref="World.JoinUpdate"/>); 0 outside it.</summary>
+    internal long JoinedUpdateAs { get; set; }
 
     /// <summary>A behaviour with a frame hook has started here (it may have gone since): the update pass looks at its behaviours.</summary>
     internal bool HasFrameHooks { get; set; }
@@ -66,12 +66,8 @@ public sealed class SceneObject
     {
         get
         {
-            if (_everyFrame is null)
-            {
-                _everyFrame = new FrameStream();
-                World.JoinUpdate(this);
-            }
-
+            _everyFrame ??= new FrameStream();
+            World.JoinUpdate(this);
             return _everyFrame;
         }
     }

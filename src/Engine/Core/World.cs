@@ -36,7 +36,7 @@ public sealed partial class World
     private readonly List<SceneObject> _objects = [];
     // The objects with per-frame work (a started behaviour with a frame hook, or a frame stream), in creation
     // order: the update pass walks these, not every object of the world.
-    private readonly List<SceneObject> _updated = [];
+    private readonly List<UpdateEntry> _updated = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _pendingCreation = [];
     private readonly List<SceneObject> _destroyedObjects = [];
@@ -341,19 +341,20 @@ public sealed partial class World
         _pendingStart.RemoveRange(write, _pendingStart.Count - write);
     }
 
-    /// <summary>Puts an object in the update pass from now on (kept until it is removed), in its creation order.</summary>
+    /// <summary>Puts an object in the update pass from now on (until it is removed), in its creation order.</summary>
     internal void JoinUpdate(SceneObject obj)
     {
-        if (obj.InUpdatePass)
+        if (obj.JoinedUpdateAs == obj.CreationIndex)
         {
             return;
         }
 
-        obj.InUpdatePass = true;
+        obj.JoinedUpdateAs = obj.CreationIndex;
+        var entry = new UpdateEntry(obj, obj.CreationIndex);
         int count = _updated.Count;
-        if (count == 0 || _updated[count - 1].CreationIndex < obj.CreationIndex)
+        if (count == 0 || _updated[count - 1].CreationIndex < entry.CreationIndex)
         {
-            _updated.Add(obj);
+            _updated.Add(entry);
             return;
         }
 
@@ -363,7 +364,7 @@ public sealed partial class World
         while (low < high)
         {
             int mid = (low + high) >>> 1;
-            if (_updated[mid].CreationIndex < obj.CreationIndex)
+            if (_updated[mid].CreationIndex < entry.CreationIndex)
             {
                 low = mid + 1;
             }
@@ -373,7 +374,7 @@ public sealed partial class World
             }
         }
 
-        _updated.Insert(low, obj);
+        _updated.Insert(low, entry);
 
         // Joining behind the pass's place: the pass has gone by it this frame, as it would have in creation order.
         if (low <= _updateCursor)
@@ -384,20 +385,25 @@ public sealed partial class World
 
     private void RunUpdate(long createdBeforeFrame)
     {
-        bool sawRemoved = false;
+        bool sawGone = false;
         for (_updateCursor = 0; _updateCursor < _updated.Count; _updateCursor++)
         {
-            var obj = _updated[_updateCursor];
+            var (obj, creationIndex) = _updated[_updateCursor];
 
             // In creation order: the rest were made during this frame and start with the next.
-            if (obj.CreationIndex > createdBeforeFrame)
+            if (creationIndex > createdBeforeFrame)
             {
                 break;
             }
 
+            if (!IsCurrent(obj, creationIndex))
+            {
+                sawGone = true;
+                continue;
+            }
+
             if (obj.IsDestroyed || !obj.IsActiveInTree)
             {
-                sawRemoved |= obj.IsRemoved;
                 continue;
             }
 
@@ -413,11 +419,15 @@ public sealed partial class World
         }
 
         _updateCursor = -1;
-        if (sawRemoved)
+        if (sawGone)
         {
-            DropRemovedFromUpdate();
+            DropGoneFromUpdate();
         }
     }
+
+    // An entry holds an object's life in which it joined: a removed object, or one that came back as a new copy
+    // (joining again in its new place), is not that life any more.
+    private static bool IsCurrent(SceneObject obj, long creationIndex) => !obj.IsRemoved && obj.CreationIndex == creationIndex;
 
     private void RunFrameHooks(SceneObject obj)
     {
@@ -440,23 +450,26 @@ public sealed partial class World
         }
     }
 
-    private void DropRemovedFromUpdate()
+    private void DropGoneFromUpdate()
     {
         int write = 0;
         for (int read = 0; read < _updated.Count; read++)
         {
-            var obj = _updated[read];
-            if (obj.IsRemoved)
+            var entry = _updated[read];
+            if (IsCurrent(entry.Object, entry.CreationIndex))
             {
-                obj.InUpdatePass = false;
-                continue;
+                _updated[write++] = entry;
             }
-
-            _updated[write++] = obj;
+            else if (entry.Object.JoinedUpdateAs == entry.CreationIndex)
+            {
+                entry.Object.JoinedUpdateAs = 0;
+            }
         }
 
         _updated.RemoveRange(write, _updated.Count - write);
     }
+
+    private readonly record struct UpdateEntry(SceneObject Object, long CreationIndex);
 
     private void Guard<TTarget, TArg>(TTarget target, Action<TTarget, TArg> action, TArg arg)
     {
