@@ -6,7 +6,8 @@ namespace Vexo.Engine.Animation;
 /// <summary>
 /// Plays a controller asset on a model: float, bool and trigger parameters by name, states played by name
 /// at once, and the asset's transitions tried once per frame in the animation stage (after the update has set
-/// the parameters), at most one per frame. The current state's procedural pose is written to
+/// the parameters), at most one per frame. Transitions are looked at only in a frame that can change their
+/// outcome: after a parameter changed or the state changed, or when the state's time reaches its length. The current state's procedural pose is written to
 /// <c>_model</c> (a child that carries the visible body) as an offset from its rest placement, blending
 /// briefly from the previous pose on each change of state. A parameter name the controller lacks is
 /// reported once as a warning and otherwise ignored.
@@ -25,6 +26,11 @@ public sealed class AnimationController : Behaviour, IAnimated
     private float[] _floats = [];
     private bool[] _bools = [];
     private int _state = -1;
+    // The current state and its speed parameter (or -1), found once on entering it.
+    private AnimationState? _current;
+    private int _speedParameter = -1;
+    // Set when a parameter or the state changed since the transitions were last looked at.
+    private bool _transitionsDue;
     private float _stateTime;
     private float _cycle;
     private PoseOffset _lastPose;
@@ -64,9 +70,10 @@ public sealed class AnimationController : Behaviour, IAnimated
     public void SetFloat(string name, float value)
     {
         int i = Find(name, AnimationParameterKind.Float);
-        if (i >= 0)
+        if (i >= 0 && _floats[i] != value)
         {
             _floats[i] = value;
+            _transitionsDue = true;
         }
     }
 
@@ -75,7 +82,7 @@ public sealed class AnimationController : Behaviour, IAnimated
         int i = Find(name, AnimationParameterKind.Bool);
         if (i >= 0)
         {
-            _bools[i] = value;
+            SetFlag(i, value);
         }
     }
 
@@ -85,7 +92,7 @@ public sealed class AnimationController : Behaviour, IAnimated
         int i = Find(name, AnimationParameterKind.Trigger);
         if (i >= 0)
         {
-            _bools[i] = true;
+            SetFlag(i, true);
         }
     }
 
@@ -94,7 +101,7 @@ public sealed class AnimationController : Behaviour, IAnimated
         int i = Find(name, AnimationParameterKind.Trigger);
         if (i >= 0)
         {
-            _bools[i] = false;
+            SetFlag(i, false);
         }
     }
 
@@ -140,14 +147,21 @@ public sealed class AnimationController : Behaviour, IAnimated
             return;
         }
 
+        float before = _stateTime;
         _stateTime += deltaTime;
-        TryTransition();
-        var state = _controller.States[_state];
-        float amount = 1f;
-        if (state.SpeedParameter.Length > 0)
+
+        // A state's time only grows, so "finished" turns true once: in the frame that reaches the length.
+        float length = _current!.Length;
+        if (_transitionsDue || (before < length && _stateTime >= length))
         {
-            int p = _controller.FindParameter(state.SpeedParameter);
-            amount = state.FullSpeed > 0f ? Math.Clamp(_floats[p] / state.FullSpeed, 0f, 1.5f) : 0f;
+            TryTransition();
+        }
+
+        var state = _current!;
+        float amount = 1f;
+        if (_speedParameter >= 0)
+        {
+            amount = state.FullSpeed > 0f ? Math.Clamp(_floats[_speedParameter] / state.FullSpeed, 0f, 1.5f) : 0f;
         }
 
         _cycle += deltaTime * StepsPerSecondAtFullSpeed * amount;
@@ -174,8 +188,9 @@ public sealed class AnimationController : Behaviour, IAnimated
 
     private void TryTransition()
     {
+        _transitionsDue = false;
         var transitions = _controller!.Transitions;
-        var current = _controller.States[_state];
+        var current = _current!;
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
@@ -223,9 +238,21 @@ public sealed class AnimationController : Behaviour, IAnimated
         return true;
     }
 
+    private void SetFlag(int i, bool value)
+    {
+        if (_bools[i] != value)
+        {
+            _bools[i] = value;
+            _transitionsDue = true;
+        }
+    }
+
     private void Enter(int state)
     {
         _state = state;
+        _current = _controller!.States[state];
+        _speedParameter = SpeedParameterOf(state);
+        _transitionsDue = true;
         _stateTime = 0f;
         _blendFrom = _lastPose;
         _blendTime = 0f;
@@ -244,10 +271,16 @@ public sealed class AnimationController : Behaviour, IAnimated
         }
 
         _state = _controller is null ? -1 : _controller.DefaultStateIndex;
+        _current = _state >= 0 ? _controller!.States[_state] : null;
+        _speedParameter = SpeedParameterOf(_state);
+        _transitionsDue = true;
         _stateTime = 0f;
         _blendTime = BlendSeconds;
         _lastPose = default;
     }
+
+    private int SpeedParameterOf(int state) =>
+        _controller is not null && state >= 0 && _controller.States[state].SpeedParameter is { Length: > 0 } name ? _controller.FindParameter(name) : -1;
 
     private int Find(string name, AnimationParameterKind kind)
     {
@@ -309,7 +342,6 @@ public sealed class AnimationController : Behaviour, IAnimated
         }
 
         CaptureRest();
-        _model.LocalPosition = _restPosition + Vector3.Transform(pose.Position, _restRotation);
-        _model.LocalRotation = _restRotation * Rotations.FromEuler(pose.Euler);
+        _model.SetLocalPositionAndRotation(_restPosition + Vector3.Transform(pose.Position, _restRotation), _restRotation * Rotations.FromEuler(pose.Euler));
     }
 }

@@ -12,7 +12,7 @@ public sealed class SceneObject
     private readonly List<Behaviour> _behaviours = [];
     // Made on the first resource: many spawned parts never hold one.
     private List<IDisposable>? _lifetime;
-    private Publisher<Unit>? _everyFrame;
+    private FrameStream? _everyFrame;
     private Publisher<Unit>? _destroyed;
     private bool _activeSelf = true;
 
@@ -52,11 +52,25 @@ public sealed class SceneObject
 
     internal long CreationIndex { get; }
 
+    /// <summary>The creation index with which the object is held in the world's update pass (see <see cref="World.JoinUpdate"/>); 0 outside it.</summary>
+    internal long JoinedUpdateAs { get; set; }
+
+    /// <summary>A behaviour with a frame hook has started here (it may have gone since): the update pass looks at its behaviours.</summary>
+    internal bool HasFrameHooks { get; set; }
+
     /// <summary>
     /// Fires once per frame, in the update stage, after this object's behaviours ran their frame hooks;
     /// completes when the object is removed. Subscribers run in subscription order.
     /// </summary>
-    public Observable<Unit> EveryFrame => _everyFrame ??= new Publisher<Unit>();
+    public FrameStream EveryFrame
+    {
+        get
+        {
+            _everyFrame ??= new FrameStream();
+            World.JoinUpdate(this);
+            return _everyFrame;
+        }
+    }
 
     /// <summary>Fires once when the object is removed at the end of the frame it was destroyed in.</summary>
     public Observable<Unit> Destroyed => _destroyed ??= new Publisher<Unit>();
@@ -183,7 +197,7 @@ public sealed class SceneObject
 
     internal void RemoveBehaviourInternal(Behaviour behaviour) => _behaviours.Remove(behaviour);
 
-    internal void PublishFrame() => _everyFrame?.Publish(Unit.Default);
+    internal void PublishFrame() => _everyFrame?.Publish();
 
     internal void OnParentChanged()
     {

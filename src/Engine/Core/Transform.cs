@@ -17,9 +17,9 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
-    // Write stamps come from one counter for all transforms: a moved parent's stamp is newer than anything its
-    // children saw before, and so is a new parent's or a re-parented child's. Worlds may step on test threads.
-    private static long s_lastStamp;
+    // Write stamps come from the world's one counter for its transforms: a moved parent's stamp is newer than
+    // anything its children saw before, and so is a new parent's or a re-parented child's. A hierarchy never spans
+    // worlds, and a world steps on one thread, so a plain count will do: an atomic one would stall every write.
     private long _stamp;
 
     internal Transform(SceneObject owner)
@@ -107,7 +107,8 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        // A root's world values are its local ones: no matrix to rebuild for the walkers read every frame.
+        get => Parent is null ? _localPosition : LocalToWorld.Translation;
         set
         {
             _localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
@@ -119,6 +120,11 @@ public sealed class Transform
     {
         get
         {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+
             Refresh();
             return _worldRotation;
         }
@@ -172,6 +178,14 @@ public sealed class Transform
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
         }
 
+        MarkDirty();
+    }
+
+    /// <summary>Sets both local values with one walk of the subtree (a pose moves and turns its model every frame).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
     }
 
@@ -317,7 +331,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        _stamp = Interlocked.Increment(ref s_lastStamp);
+        _stamp = SceneObject.World.NextTransformStamp();
         MarkSubtreeDirty();
     }
 

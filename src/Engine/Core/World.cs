@@ -34,6 +34,9 @@ public sealed partial class World
     private static readonly ConcurrentDictionary<Type, bool> FrameHookCache = new();
 
     private readonly List<SceneObject> _objects = [];
+    // The objects with per-frame work (a started behaviour with a frame hook, or a frame stream), in creation
+    // order: the update pass walks these, not every object of the world.
+    private readonly List<UpdateEntry> _updated = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Behaviour> _pendingCreation = [];
     private readonly List<SceneObject> _destroyedObjects = [];
@@ -45,6 +48,9 @@ public sealed partial class World
     private readonly ScratchLists<SceneObject> _objectScratch = new();
     private long _creationCounter;
     private int _batchDepth;
+    // Where the update pass is in _updated; -1 outside it.
+    private int _updateCursor = -1;
+    private long _lastTransformStamp;
 
     public World(WorldOptions? options = null)
     {
@@ -186,14 +192,14 @@ public sealed partial class World
     {
         t_current = this;
         IsInFrame = true;
-        int objectsAtStart = _objects.Count;
+        long createdBeforeFrame = _creationCounter;
         int pendingAtStart = _pendingStart.Count;
         try
         {
             for (var stage = FrameStage.Input; stage <= FrameStage.SceneLoad; stage++)
             {
                 Stage = stage;
-                RunStage(stage, frameSeconds, objectsAtStart, pendingAtStart);
+                RunStage(stage, frameSeconds, createdBeforeFrame, pendingAtStart);
             }
         }
         finally
@@ -252,6 +258,9 @@ public sealed partial class World
         }
     }
 
+    /// <summary>The next write stamp of this world's transforms (see <see cref="Transform.Version"/>).</summary>
+    internal long NextTransformStamp() => ++_lastTransformStamp;
+
     private static List<WorldSystem>[] CreateStageLists()
     {
         var lists = new List<WorldSystem>[(int)FrameStage.SceneLoad + 1];
@@ -264,7 +273,7 @@ public sealed partial class World
     }
 
     /// <summary>The world's own work of one stage, then the systems that declared it.</summary>
-    private void RunStage(FrameStage stage, float frameSeconds, int objectsAtStart, int pendingAtStart)
+    private void RunStage(FrameStage stage, float frameSeconds, long createdBeforeFrame, int pendingAtStart)
     {
         StageTrace?.Invoke(stage, null);
         switch (stage)
@@ -280,7 +289,7 @@ public sealed partial class World
                 RunFirstFrameHooks(pendingAtStart);
                 break;
             case FrameStage.Update:
-                RunUpdate(objectsAtStart);
+                RunUpdate(createdBeforeFrame);
                 break;
             case FrameStage.Routines:
                 Routines.Step();
@@ -313,6 +322,12 @@ public sealed partial class World
             if (read < pendingAtStart && !b.IsDestroyed && b.Created && b.IsEnabledAndActive)
             {
                 b.Started = true;
+                if (b.HasFrameHook)
+                {
+                    b.SceneObject.HasFrameHooks = true;
+                    JoinUpdate(b.SceneObject);
+                }
+
                 Guard(b, static (x, _) => x.OnFirstFrame(), 0);
                 continue;
             }
@@ -326,25 +341,75 @@ public sealed partial class World
         _pendingStart.RemoveRange(write, _pendingStart.Count - write);
     }
 
-    private void RunUpdate(int objectCount)
+    /// <summary>Puts an object in the update pass from now on (until it is removed), in its creation order.</summary>
+    internal void JoinUpdate(SceneObject obj)
     {
-        for (int i = 0; i < objectCount; i++)
+        if (obj.JoinedUpdateAs == obj.CreationIndex)
         {
-            var obj = _objects[i];
+            return;
+        }
+
+        obj.JoinedUpdateAs = obj.CreationIndex;
+        var entry = new UpdateEntry(obj, obj.CreationIndex);
+        int count = _updated.Count;
+        if (count == 0 || _updated[count - 1].CreationIndex < entry.CreationIndex)
+        {
+            _updated.Add(entry);
+            return;
+        }
+
+        // An older object gaining its first frame work: rare, so a search and a shift.
+        int low = 0;
+        int high = count;
+        while (low < high)
+        {
+            int mid = (low + high) >>> 1;
+            if (_updated[mid].CreationIndex < entry.CreationIndex)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
+            }
+        }
+
+        _updated.Insert(low, entry);
+
+        // Joining behind the pass's place: the pass has gone by it this frame, as it would have in creation order.
+        if (low <= _updateCursor)
+        {
+            _updateCursor++;
+        }
+    }
+
+    private void RunUpdate(long createdBeforeFrame)
+    {
+        bool sawGone = false;
+        for (_updateCursor = 0; _updateCursor < _updated.Count; _updateCursor++)
+        {
+            var (obj, creationIndex) = _updated[_updateCursor];
+
+            // In creation order: the rest were made during this frame and start with the next.
+            if (creationIndex > createdBeforeFrame)
+            {
+                break;
+            }
+
+            if (!IsCurrent(obj, creationIndex))
+            {
+                sawGone = true;
+                continue;
+            }
+
             if (obj.IsDestroyed || !obj.IsActiveInTree)
             {
                 continue;
             }
 
-            var behaviours = obj.Behaviours;
-            int count = behaviours.Count;
-            for (int j = 0; j < count; j++)
+            if (obj.HasFrameHooks)
             {
-                var b = behaviours[j];
-                if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.IsActiveInTree)
-                {
-                    Guard(b, static (x, _) => x.OnFrame(), 0);
-                }
+                RunFrameHooks(obj);
             }
 
             if (!obj.IsDestroyed && obj.IsActiveInTree)
@@ -352,7 +417,59 @@ public sealed partial class World
                 obj.PublishFrame();
             }
         }
+
+        _updateCursor = -1;
+        if (sawGone)
+        {
+            DropGoneFromUpdate();
+        }
     }
+
+    // An entry holds an object's life in which it joined: a removed object, or one that came back as a new copy
+    // (joining again in its new place), is not that life any more.
+    private static bool IsCurrent(SceneObject obj, long creationIndex) => !obj.IsRemoved && obj.CreationIndex == creationIndex;
+
+    private void RunFrameHooks(SceneObject obj)
+    {
+        var behaviours = obj.Behaviours;
+        int count = behaviours.Count;
+        for (int j = 0; j < count; j++)
+        {
+            var b = behaviours[j];
+            if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.IsActiveInTree)
+            {
+                try
+                {
+                    b.OnFrame();
+                }
+                catch (Exception ex)
+                {
+                    ReportError(ex, b);
+                }
+            }
+        }
+    }
+
+    private void DropGoneFromUpdate()
+    {
+        int write = 0;
+        for (int read = 0; read < _updated.Count; read++)
+        {
+            var entry = _updated[read];
+            if (IsCurrent(entry.Object, entry.CreationIndex))
+            {
+                _updated[write++] = entry;
+            }
+            else if (entry.Object.JoinedUpdateAs == entry.CreationIndex)
+            {
+                entry.Object.JoinedUpdateAs = 0;
+            }
+        }
+
+        _updated.RemoveRange(write, _updated.Count - write);
+    }
+
+    private readonly record struct UpdateEntry(SceneObject Object, long CreationIndex);
 
     private void Guard<TTarget, TArg>(TTarget target, Action<TTarget, TArg> action, TArg arg)
     {

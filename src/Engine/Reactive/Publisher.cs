@@ -35,7 +35,8 @@ public sealed class Publisher<T> : Observable<T>, IDisposable
 
     public void Publish(T value)
     {
-        if (_completed)
+        // Nobody listening costs nothing: most values and events of a spawned part have no subscriber.
+        if (_completed || _count == 0)
         {
             return;
         }

@@ -180,6 +180,42 @@ public sealed class AnimationControllerTests
         Assert.Contains("_parameters[1]._name: the name \"Velocity\" is already used by _parameters[0]", parameters.Message, StringComparison.Ordinal);
     }
 
+    // "Go" waits for the first state's 0.51 s (reached in frame 31 at 60 frames a second); the second state leaves on
+    // "Go" alone, one transition a frame.
+    [Theory]
+    [InlineData(6, 31)]
+    [InlineData(30, 31)]
+    [InlineData(31, 31)]
+    [InlineData(40, 40)]
+    public void A_transition_fires_in_the_first_frame_its_conditions_hold_whether_a_parameter_or_the_time_made_them(int goFrame, int expectedFrame)
+    {
+        var asset = AnimationControllerAsset.Create(
+            "Chain",
+            [new AnimationParameter("Go", AnimationParameterKind.Bool)],
+            [new AnimationState("First", AnimationPose.Still, length: 0.51f), new AnimationState("Second", AnimationPose.Still), new AnimationState("Third", AnimationPose.Still)],
+            [
+                new AnimationTransition("First", "Second", new AnimationCondition("Go", AnimationConditionKind.IsTrue), new AnimationCondition(string.Empty, AnimationConditionKind.Finished)),
+                new AnimationTransition("Second", "Third", new AnimationCondition("Go", AnimationConditionKind.IsTrue)),
+            ]);
+        var animator = _host.World.CreateObject("Chained").AddBehaviour<AnimationController>();
+        animator.SetController(asset);
+
+        var states = new List<string>();
+        for (int frame = 1; frame <= 45; frame++)
+        {
+            if (frame == goFrame)
+            {
+                animator.SetBool("Go", true);
+            }
+
+            _host.Step();
+            states.Add(animator.CurrentState);
+        }
+
+        Assert.Equal(expectedFrame, states.IndexOf("Second") + 1);
+        Assert.Equal(expectedFrame + 1, states.IndexOf("Third") + 1);
+    }
+
     private float MaxBob(double seconds)
     {
         float max = 0f;

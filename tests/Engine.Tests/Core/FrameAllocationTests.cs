@@ -23,6 +23,12 @@ public sealed class FrameAllocationTests
                     .AddTo(obj);
             }
 
+            obj.EveryFrame
+                .Where(counter, static (_, c) => c.Enabled)
+                .ThrottleFirst(TimeSpan.FromSeconds(0.1), host.World.Clock)
+                .Subscribe(counter, static (_, c) => c.Ticks++)
+                .AddTo(obj);
+
             Observable.Interval(TimeSpan.FromSeconds(0.25), host.World.Clock)
                 .Subscribe(counter, static (_, c) => c.Timer++)
                 .AddTo(obj);

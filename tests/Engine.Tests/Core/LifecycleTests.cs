@@ -115,6 +115,40 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_frame_stream_made_during_the_update_runs_from_its_objects_turn_in_creation_order()
+    {
+        var behind = World.CreateObject("Behind");
+        var hook = World.CreateObject("Hook").AddBehaviour<FrameAction>();
+        var ahead = World.CreateObject("Ahead");
+        Make("Last");
+        hook.AtFrame = 2;
+        hook.Action = _ =>
+        {
+            // The pass has gone by the older object this frame; the newer one is still to come.
+            behind.EveryFrame.Subscribe(this, static (_, t) => t._log.Add("Behind:stream@" + t.World.Clock.FrameCount)).AddTo(behind);
+            ahead.EveryFrame.Subscribe(this, static (_, t) => t._log.Add("Ahead:stream@" + t.World.Clock.FrameCount)).AddTo(ahead);
+        };
+
+        _host.Step(3);
+
+        Assert.Equal(["Last:first@1", "Last:frame@1", "Ahead:stream@2", "Last:frame@2", "Behind:stream@3", "Ahead:stream@3", "Last:frame@3"], _log);
+    }
+
+    [Fact]
+    public void A_frame_hook_added_to_an_older_object_runs_before_newer_objects()
+    {
+        var old = World.CreateObject("Old");
+        Make("New");
+        _host.Step();
+
+        var late = old.AddBehaviour<Recorder>();
+        late.Log = _log;
+        _host.Step(2);
+
+        Assert.Equal(["New:first@1", "New:frame@1", "Old:first@2", "Old:frame@2", "New:frame@2", "Old:frame@3", "New:frame@3"], _log);
+    }
+
+    [Fact]
     public void Subscriptions_and_timers_bound_to_a_destroyed_object_end()
     {
         var obj = World.CreateObject("Owner");

@@ -80,6 +80,28 @@ public sealed class TransformTests
         Assert.True(grandchild.Version > version);
     }
 
+    [Fact]
+    public void A_child_follows_every_write_of_its_root_however_the_roots_own_values_were_read_between()
+    {
+        var root = Make("Root", Vector3.Zero);
+        var child = Make("Child", Vector3.Zero);
+        child.SetParent(root, keepWorldPlacement: false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+        _ = child.Position;
+
+        for (int i = 1; i <= 3; i++)
+        {
+            var rotation = Rotations.FromEuler(new Vector3(0, 30 * i, 0));
+            root.SetLocalPositionAndRotation(new Vector3(i, 5, 0), Quaternion.Identity);
+            Near(new Vector3(i, 5, 0), root.Position);
+            root.SetLocalPositionAndRotation(new Vector3(i, 0, 0), rotation);
+
+            Assert.True(MathF.Abs(Quaternion.Dot(rotation, root.Rotation)) > 0.9999f);
+            Near(root.LocalToWorld.Translation, root.Position);
+            Near(new Vector3(i, 0, 0) + Vector3.Transform(Vector3.UnitZ, rotation), child.Position);
+        }
+    }
+
     [Theory]
     [InlineData(1, 0, 0, 90)]
     [InlineData(0, 0, -1, 180)]

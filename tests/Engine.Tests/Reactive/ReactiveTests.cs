@@ -180,6 +180,95 @@ public sealed class ReactiveTests
     }
 
     [Fact]
+    public void A_frame_streams_own_filter_throttle_and_subscribe_deliver_exactly_as_the_same_chain_of_r3_operators()
+    {
+        var (fused, fusedErrors) = RunFrameScenario(static (frames, probe) => SubscribeFused(frames, probe));
+        var (chained, chainedErrors) = RunFrameScenario(static (frames, probe) => SubscribeChained(frames, probe));
+
+        Assert.Equal(chained, fused);
+        Assert.Equal(chainedErrors, fusedErrors);
+        Assert.Equal(2, fusedErrors);
+        Assert.Contains("shot 4", fused);
+        Assert.Contains("late 6", fused);
+        Assert.Equal(["once 2"], fused.Where(static e => e.StartsWith("once", StringComparison.Ordinal)));
+    }
+
+    private sealed class FrameProbe(World world)
+    {
+        public List<string> Log { get; } = [];
+
+        public bool Gate { get; set; }
+
+        public IDisposable? Once { get; set; }
+
+        public Action<FrameProbe>? Join { get; set; }
+
+        public int Frame => world.Clock.FrameCount;
+
+        public TimeProvider Clock => world.Clock;
+    }
+
+    private static (List<string> Log, int Errors) RunFrameScenario(Action<SceneObject, FrameProbe> subscribe)
+    {
+        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false });
+        var obj = host.World.CreateObject("Subject");
+        var probe = new FrameProbe(host.World);
+        subscribe(obj, probe);
+        host.Step(9);
+        obj.Destroy();
+        host.Step(3);
+        probe.Log.Add("timers left " + host.World.Clock.PendingTimerCount);
+        return (probe.Log, host.World.FrameErrorCount);
+    }
+
+    // The stream's own steps: the static types pick its fused operators.
+    private static void SubscribeFused(SceneObject obj, FrameProbe probe)
+    {
+        var frames = obj.EveryFrame;
+        frames.Subscribe(probe, static (_, p) => Tick(p));
+        frames.Where(probe, static (_, p) => p.Gate).Subscribe(probe, static (_, p) => p.Log.Add("open " + p.Frame));
+        frames.Where(probe, static (_, p) => p.Gate).ThrottleFirst(TimeSpan.FromSeconds(0.05), probe.Clock).Subscribe(probe, static (_, p) => p.Log.Add("shot " + p.Frame));
+        frames.Where(probe, static (_, p) => Risky(p, 4)).Subscribe(probe, static (_, p) => p.Log.Add(Risky(p, 6) ? "risky " + p.Frame : "?"));
+        probe.Once = frames.Where(probe, static (_, p) => p.Frame >= 2).Subscribe(probe, static (_, p) => Once(p));
+        frames.Where(probe, static (_, p) => p.Gate).Select(probe, static (_, p) => p.Frame * 10).Subscribe(probe, static (v, p) => p.Log.Add("selected " + v));
+        frames.Where(probe, static (_, p) => p.Gate).ThrottleFirst(TimeSpan.FromSeconds(0.1), probe.Clock).Select(probe, static (_, p) => p.Frame * 100).Subscribe(probe, static (v, p) => p.Log.Add("slow " + v));
+        probe.Join = p => frames.Subscribe(p, static (_, q) => q.Log.Add("late " + q.Frame));
+    }
+
+    // The same subscriptions through R3's operators, seen as a plain observable.
+    private static void SubscribeChained(SceneObject obj, FrameProbe probe)
+    {
+        Observable<Unit> frames = obj.EveryFrame;
+        frames.Subscribe(probe, static (_, p) => Tick(p));
+        frames.Where(probe, static (_, p) => p.Gate).Subscribe(probe, static (_, p) => p.Log.Add("open " + p.Frame));
+        frames.Where(probe, static (_, p) => p.Gate).ThrottleFirst(TimeSpan.FromSeconds(0.05), probe.Clock).Subscribe(probe, static (_, p) => p.Log.Add("shot " + p.Frame));
+        frames.Where(probe, static (_, p) => Risky(p, 4)).Subscribe(probe, static (_, p) => p.Log.Add(Risky(p, 6) ? "risky " + p.Frame : "?"));
+        probe.Once = frames.Where(probe, static (_, p) => p.Frame >= 2).Subscribe(probe, static (_, p) => Once(p));
+        frames.Where(probe, static (_, p) => p.Gate).Select(probe, static (_, p) => p.Frame * 10).Subscribe(probe, static (v, p) => p.Log.Add("selected " + v));
+        frames.Where(probe, static (_, p) => p.Gate).ThrottleFirst(TimeSpan.FromSeconds(0.1), probe.Clock).Select(probe, static (_, p) => p.Frame * 100).Subscribe(probe, static (v, p) => p.Log.Add("slow " + v));
+        probe.Join = p => frames.Subscribe(p, static (_, q) => q.Log.Add("late " + q.Frame));
+    }
+
+    private static void Tick(FrameProbe p)
+    {
+        p.Log.Add("tick " + p.Frame);
+        p.Gate = p.Frame % 3 != 0;
+        if (p.Frame == 5)
+        {
+            p.Join!(p);
+        }
+    }
+
+    private static bool Risky(FrameProbe p, int failingFrame) =>
+        p.Frame == failingFrame ? throw new InvalidOperationException("frame " + failingFrame) : true;
+
+    private static void Once(FrameProbe p)
+    {
+        p.Log.Add("once " + p.Frame);
+        p.Once!.Dispose();
+    }
+
+    [Fact]
     public void The_first_periodic_tick_comes_one_full_period_after_start()
     {
         var clock = _host.World.Clock;

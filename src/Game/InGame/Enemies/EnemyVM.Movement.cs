@@ -67,8 +67,7 @@ public sealed partial class EnemyVM
 
         var onRoad = road.PositionAtDistance(_prop.RoadDistance, out var sample);
         var transform = Transform;
-        transform.Position = new Vector3(onRoad.X, transform.Position.Y, onRoad.Z);
-        transform.Rotation = sample.Rotation;
+        transform.SetPositionAndRotation(new Vector3(onRoad.X, transform.Position.Y, onRoad.Z), sample.Rotation);
     }
 
     private void OnWaitingForChaseTargetBegin()

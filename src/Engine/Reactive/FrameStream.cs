@@ -1,0 +1,235 @@
+using R3;
+
+namespace Vexo.Engine.Reactive;
+
+/// <summary>
+/// A scene object's once-a-frame stream. It delivers as <see cref="Publisher{T}"/> does: to the subscribers that
+/// came before the frame's delivery started, in subscription order; one added during a delivery gets the next
+/// frame, one removed during it gets nothing more. It is an R3 observable for any operator, and its own
+/// <see cref="Where{TState}"/>, <see cref="FrameFilter{TState}.ThrottleFirst(TimeSpan, TimeProvider)"/> and
+/// state-passing <c>Subscribe</c> run as one step per subscriber instead of a chain of observers, since the
+/// per-frame behaviour of thousands of objects runs through them. An error thrown by a filter or a callback goes to
+/// R3's unhandled-error handler, as from R3's own operators, and the subscription stays.
+/// </summary>
+public sealed class FrameStream : Observable<Unit>
+{
+    private FrameSink?[] _sinks = [];
+    private int _count;
+    private int _depth;
+    private bool _hasHoles;
+    private bool _completed;
+
+    public bool HasObservers
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                if (_sinks[i] is not null)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public bool IsCompleted => _completed;
+
+    /// <summary>The frames for which <paramref name="predicate"/> holds, read at each subscriber's turn.</summary>
+    public FrameFilter<TState> Where<TState>(TState state, Func<Unit, TState, bool> predicate)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        return new FrameFilter<TState>(this, state, predicate);
+    }
+
+    /// <summary>Calls <paramref name="onNext"/> with <paramref name="target"/> every frame.</summary>
+    public IDisposable Subscribe<TTarget>(TTarget target, Action<Unit, TTarget> onNext)
+    {
+        ArgumentNullException.ThrowIfNull(onNext);
+        return Attach(new CallSink<TTarget>(target, onNext));
+    }
+
+    /// <summary>One frame, to every subscriber in order.</summary>
+    internal void Publish()
+    {
+        if (_completed || _count == 0)
+        {
+            return;
+        }
+
+        int count = _count;
+        var sinks = _sinks;
+        _depth++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                sinks[i]?.Run();
+            }
+        }
+        finally
+        {
+            _depth--;
+            Compact();
+        }
+    }
+
+    /// <summary>Ends every subscription (R3 observers are completed) and refuses later ones (they complete at once).</summary>
+    internal void Complete()
+    {
+        if (_completed)
+        {
+            return;
+        }
+
+        _completed = true;
+        int count = _count;
+        var sinks = _sinks;
+        _depth++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                sinks[i]?.Complete();
+            }
+        }
+        finally
+        {
+            _depth--;
+            Array.Clear(_sinks);
+            _count = 0;
+        }
+    }
+
+    protected override IDisposable SubscribeCore(Observer<Unit> observer) => Attach(new ObserverSink(observer));
+
+    internal IDisposable Attach(FrameSink sink)
+    {
+        if (_completed)
+        {
+            sink.Complete();
+            return Disposable.Empty;
+        }
+
+        if (_count == _sinks.Length)
+        {
+            // A new array keeps any delivery in progress iterating its own snapshot.
+            var grown = new FrameSink?[Math.Max(4, _count * 2)];
+            Array.Copy(_sinks, grown, _count);
+            _sinks = grown;
+        }
+
+        sink.Owner = this;
+        _sinks[_count++] = sink;
+        return sink;
+    }
+
+    internal void Remove(FrameSink sink)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (ReferenceEquals(_sinks[i], sink))
+            {
+                _sinks[i] = null;
+                _hasHoles = true;
+                break;
+            }
+        }
+
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (_depth > 0 || !_hasHoles)
+        {
+            return;
+        }
+
+        int write = 0;
+        for (int read = 0; read < _count; read++)
+        {
+            var s = _sinks[read];
+            if (s is not null)
+            {
+                _sinks[write++] = s;
+            }
+        }
+
+        Array.Clear(_sinks, write, _count - write);
+        _count = write;
+        _hasHoles = false;
+    }
+}
+
+/// <summary>
+/// The frames of a <see cref="FrameStream"/> that pass a filter; subscribing adds one step to the stream, with the
+/// filter tested at that subscriber's turn.
+/// </summary>
+public sealed class FrameFilter<TState> : Observable<Unit>
+{
+    private readonly FrameStream _source;
+    private readonly TState _state;
+    private readonly Func<Unit, TState, bool> _predicate;
+
+    internal FrameFilter(FrameStream source, TState state, Func<Unit, TState, bool> predicate)
+    {
+        _source = source;
+        _state = state;
+        _predicate = predicate;
+    }
+
+    /// <summary>The first passing frame, then none until <paramref name="timeSpan"/> of the default time provider has gone.</summary>
+    public ThrottledFrames<TState> ThrottleFirst(TimeSpan timeSpan) => ThrottleFirst(timeSpan, ObservableSystem.DefaultTimeProvider);
+
+    /// <summary>
+    /// The first passing frame, then none until <paramref name="timeSpan"/> of <paramref name="timeProvider"/> has
+    /// gone since it; the window opens with the provider's timer, as R3's operator of this name does it.
+    /// </summary>
+    public ThrottledFrames<TState> ThrottleFirst(TimeSpan timeSpan, TimeProvider timeProvider)
+    {
+        ArgumentNullException.ThrowIfNull(timeProvider);
+        return new ThrottledFrames<TState>(_source, _state, _predicate, timeSpan < TimeSpan.Zero ? TimeSpan.Zero : timeSpan, timeProvider);
+    }
+
+    /// <summary>Calls <paramref name="onNext"/> with <paramref name="target"/> in every frame that passes.</summary>
+    public IDisposable Subscribe<TTarget>(TTarget target, Action<Unit, TTarget> onNext)
+    {
+        ArgumentNullException.ThrowIfNull(onNext);
+        return _source.Attach(new FilteredCallSink<TState, TTarget>(_state, _predicate, target, onNext));
+    }
+
+    protected override IDisposable SubscribeCore(Observer<Unit> observer) =>
+        _source.Attach(new FilteredObserverSink<TState>(_state, _predicate, observer));
+}
+
+/// <summary>Passing frames of a <see cref="FrameFilter{TState}"/>, at most one per time window.</summary>
+public sealed class ThrottledFrames<TState> : Observable<Unit>
+{
+    private readonly FrameStream _source;
+    private readonly TState _state;
+    private readonly Func<Unit, TState, bool> _predicate;
+    private readonly TimeSpan _window;
+    private readonly TimeProvider _timeProvider;
+
+    internal ThrottledFrames(FrameStream source, TState state, Func<Unit, TState, bool> predicate, TimeSpan window, TimeProvider timeProvider)
+    {
+        _source = source;
+        _state = state;
+        _predicate = predicate;
+        _window = window;
+        _timeProvider = timeProvider;
+    }
+
+    /// <summary>Calls <paramref name="onNext"/> with <paramref name="target"/> in each frame let through.</summary>
+    public IDisposable Subscribe<TTarget>(TTarget target, Action<Unit, TTarget> onNext)
+    {
+        ArgumentNullException.ThrowIfNull(onNext);
+        return _source.Attach(new ThrottledSink<TState, TTarget>(_state, _predicate, _window, _timeProvider, target, onNext));
+    }
+
+    protected override IDisposable SubscribeCore(Observer<Unit> observer) =>
+        _source.Attach(new ThrottledSink<TState, Observer<Unit>>(_state, _predicate, _window, _timeProvider, observer, static (u, o) => o.OnNext(u), observer));
+}
