@@ -42,6 +42,7 @@ public sealed partial class World
         }
 
         RemoveDestroyed();
+        ReleaseParked();
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -137,6 +138,11 @@ public sealed partial class World
             {
                 Guard(s, static (sys, o) => sys.OnObjectRemoved(o), obj);
             }
+        }
+
+        foreach (var obj in tree)
+        {
+            TryPark(obj);
         }
 
         _objectScratch.Return(tree);
