@@ -6,6 +6,7 @@ namespace Vexo.Engine.Core;
 public sealed partial class World
 {
     private readonly Dictionary<ObjectTemplate, Queue<SpawnedTree>> _parked = [];
+    private bool _prunePendingStart;
 
     /// <summary>Copies waiting for reuse, over every template.</summary>
     internal int ParkedCount
@@ -30,6 +31,7 @@ public sealed partial class World
             return null;
         }
 
+        PrunePendingStart();
         var tree = queue.Dequeue();
         var scene = parent?.SceneObject.Scene ?? Scenes.Active;
         int next = 0;
@@ -86,13 +88,9 @@ public sealed partial class World
 
         foreach (var b in tree.Behaviours)
         {
-            // Never started: its entry may still wait in the first-frame list, which must not see it again (a
-            // later destruction hook of this pass may spawn the copy back).
-            if (!b.Started)
-            {
-                _pendingStart.RemoveAll(static p => p.SceneObject.IsRemoved);
-                break;
-            }
+            // Never started: its entry may still wait in the first-frame list, which must not see it again. The
+            // list is pruned once, at the end of the removal pass or before a copy comes back, if sooner.
+            _prunePendingStart |= !b.Started;
         }
 
         if (!_parked.TryGetValue(tree.Template, out var queue))
@@ -102,6 +100,15 @@ public sealed partial class World
         }
 
         queue.Enqueue(tree);
+    }
+
+    private void PrunePendingStart()
+    {
+        if (_prunePendingStart)
+        {
+            _prunePendingStart = false;
+            _pendingStart.RemoveAll(static b => b.SceneObject.IsRemoved);
+        }
     }
 
     /// <summary>A scene load lets every parked copy go: the next level's templates are other objects.</summary>

@@ -97,6 +97,8 @@ public sealed partial class World
                 _objects.RemoveAll(static o => o.IsRemoved);
             }
         }
+
+        PrunePendingStart();
     }
 
     private void RemoveBehaviour(Behaviour b)
