@@ -23,6 +23,8 @@ public sealed class ReuseProbe : Behaviour
     private readonly ReactiveValue<int> _level = new(1);
     private readonly int[] _slots = [7, 8];
     private float _hits;
+    private int _frames;
+    private int _streamFrames;
 
     public int Value => _value;
 
@@ -54,11 +56,14 @@ public sealed class ReuseProbe : Behaviour
         Log.Add($"{SceneObject.Name}:created@{World.Clock.FrameCount}");
         // A subscription made on creation, tied to the object: made again by every life, ended by each.
         Observable.Interval(TimeSpan.FromSeconds(10), World.Clock).Subscribe(this, static (_, p) => p._hits++).AddTo(this);
+        SceneObject.EveryFrame.Subscribe(this, static (_, p) => p._streamFrames++).AddTo(this);
     }
+
+    protected internal override void OnFrame() => _frames++;
 
     protected internal override void OnFirstFrame() => Log.Add($"{SceneObject.Name}:first@{World.Clock.FrameCount}");
 
-    protected internal override void OnDestroyed() => Log.Add($"{SceneObject.Name}:destroyed@{World.Clock.FrameCount}");
+    protected internal override void OnDestroyed() => Log.Add($"{SceneObject.Name}:destroyed@{World.Clock.FrameCount} frames {_frames}/{_streamFrames}");
 
     protected internal override void OnTriggerEnter(Collider other) => EnterCount++;
 
@@ -152,9 +157,13 @@ public sealed class ReusedCopyTests : IDisposable
             _host.Step();
         }
 
-        // Frames 1-3 alive, destroyed in 4; 5-7, 8; 9-11, 12: the same offsets each life.
+        // Frames 1-3 alive (three frame hooks and three frame-stream calls), destroyed in 4; 5-7, 8; 9-11, 12.
         Assert.Equal(
-            ["Probe:created@0", "Probe:first@1", "Probe:destroyed@4", "Probe:created@4", "Probe:first@5", "Probe:destroyed@8", "Probe:created@8", "Probe:first@9", "Probe:destroyed@12"],
+            [
+                "Probe:created@0", "Probe:first@1", "Probe:destroyed@4 frames 3/3",
+                "Probe:created@4", "Probe:first@5", "Probe:destroyed@8 frames 3/3",
+                "Probe:created@8", "Probe:first@9", "Probe:destroyed@12 frames 3/3",
+            ],
             ReuseProbe.Log);
         var counters = World.Diagnostics.Read();
         Assert.Equal((0, 0), (counters.ObjectSubscriptions, counters.Timers));
@@ -173,7 +182,7 @@ public sealed class ReusedCopyTests : IDisposable
         World.Clock.After(0, _template, static t => ((LevelTemplate)t!).Spawn(World.Current!, Vector3.Zero, Quaternion.Identity));
         _host.Step(3);
 
-        Assert.Equal(["Probe:created@1", "Probe:destroyed@1", "Probe:created@2", "Probe:first@3"], ReuseProbe.Log);
+        Assert.Equal(["Probe:created@1", "Probe:destroyed@1 frames 0/0", "Probe:created@2", "Probe:first@3"], ReuseProbe.Log);
     }
 
     [Theory]
