@@ -70,6 +70,17 @@ public sealed class ReuseProbe : Behaviour
     protected internal override void OnTriggerExit(Collider other) => ExitCount++;
 }
 
+/// <summary>Works through its object's frame stream alone, with no frame hook of its own.</summary>
+public sealed class ReuseTicker : Behaviour
+{
+    private int _ticks;
+
+    protected internal override void OnCreated() =>
+        SceneObject.EveryFrame.Subscribe(this, static (_, t) => t._ticks++).AddTo(this);
+
+    protected internal override void OnDestroyed() => ReuseProbe.Log.Add($"ticker {_ticks}");
+}
+
 public sealed class ReusedCopyTests : IDisposable
 {
     private const string Template = """
@@ -85,6 +96,7 @@ public sealed class ReusedCopyTests : IDisposable
             "children": [
               { "name": "Arm", "position": [0, 1, 0], "behaviours": [ { "type": "SampleHealth", "enabled": false } ] },
               { "name": "Hidden", "active": false },
+              { "name": "Ticker", "behaviours": [ { "type": "ReuseTicker" } ] },
             ],
           },
         }
@@ -160,9 +172,9 @@ public sealed class ReusedCopyTests : IDisposable
         // Frames 1-3 alive (three frame hooks and three frame-stream calls), destroyed in 4; 5-7, 8; 9-11, 12.
         Assert.Equal(
             [
-                "Probe:created@0", "Probe:first@1", "Probe:destroyed@4 frames 3/3",
-                "Probe:created@4", "Probe:first@5", "Probe:destroyed@8 frames 3/3",
-                "Probe:created@8", "Probe:first@9", "Probe:destroyed@12 frames 3/3",
+                "Probe:created@0", "Probe:first@1", "Probe:destroyed@4 frames 3/3", "ticker 3",
+                "Probe:created@4", "Probe:first@5", "Probe:destroyed@8 frames 3/3", "ticker 3",
+                "Probe:created@8", "Probe:first@9", "Probe:destroyed@12 frames 3/3", "ticker 3",
             ],
             ReuseProbe.Log);
         var counters = World.Diagnostics.Read();
@@ -182,7 +194,7 @@ public sealed class ReusedCopyTests : IDisposable
         World.Clock.After(0, _template, static t => ((LevelTemplate)t!).Spawn(World.Current!, Vector3.Zero, Quaternion.Identity));
         _host.Step(3);
 
-        Assert.Equal(["Probe:created@1", "Probe:destroyed@1 frames 0/0", "Probe:created@2", "Probe:first@3"], ReuseProbe.Log);
+        Assert.Equal(["Probe:created@1", "Probe:destroyed@1 frames 0/0", "ticker 0", "Probe:created@2", "Probe:first@3"], ReuseProbe.Log);
     }
 
     [Theory]
@@ -218,7 +230,7 @@ public sealed class ReusedCopyTests : IDisposable
 
         var next = _template.Spawn(World, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(copy, next);
-        Assert.Equal(2, next.Transform.ChildCount);
+        Assert.Equal(3, next.Transform.ChildCount);
     }
 
     [Fact]
