@@ -91,7 +91,7 @@ internal static class Program
         if (output is not null)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
-            File.WriteAllText(output, table);
+            File.WriteAllText(output, table + Report.HandWrittenPart(output));
             Console.Error.WriteLine("written to " + output);
         }
 

@@ -66,4 +66,20 @@ internal static class Report
         return string.Create(CultureInfo.InvariantCulture,
             $"{cpu}, {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
     }
+
+    /// <summary>The line after which a report file is written by hand; a new run keeps what follows it.</summary>
+    public const string HandWrittenMarker = "<!-- Written by hand from here on; the harness keeps it when it rewrites the table above. -->";
+
+    /// <summary>The hand-written closing part of the report file at <paramref name="path"/> (from the marker on), or nothing.</summary>
+    public static string HandWrittenPart(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return string.Empty;
+        }
+
+        string old = File.ReadAllText(path);
+        int at = old.IndexOf(HandWrittenMarker, StringComparison.Ordinal);
+        return at < 0 ? string.Empty : Environment.NewLine + old[at..];
+    }
 }
