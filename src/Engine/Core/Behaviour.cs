@@ -53,6 +53,17 @@ public abstract class Behaviour
     /// <summary>Routines of this behaviour in the world's runner, ended or not, until the runner drops them.</summary>
     internal int RoutineCount { get; set; }
 
+    /// <summary>The engine's part of a reused behaviour's reset (its own fields are <see cref="FreshState"/>'s).</summary>
+    internal void ResetForReuse(long creationIndex)
+    {
+        _enabled = true;
+        IsDestroyed = false;
+        Created = false;
+        Started = false;
+        ActivationNotified = false;
+        CreationIndex = creationIndex;
+    }
+
     /// <summary>Destroys this behaviour alone at the end of the frame.</summary>
     public void Destroy() => World.DestroyBehaviour(this);
 

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Vexo.Engine.Core;
 
 /// <summary>
-/// A stored description of an object tree (enemies, shots, drops, turrets...). Each <see cref="Spawn"/> builds a
-/// fresh tree, so references inside it point at the copy's own parts, and runs its creation hooks.
+/// A stored description of an object tree (enemies, shots, drops, turrets...). Each <see cref="Spawn"/> gives a
+/// copy of its own, so references inside it point at the copy's own parts, and runs its creation hooks. A copy
+/// of a template the engine knows how to write again may be an earlier, removed copy brought back to the state
+/// of a new one; nothing a game sees tells the two apart.
 /// </summary>
 public abstract class ObjectTemplate
 {
@@ -24,15 +26,40 @@ public abstract class ObjectTemplate
         SceneObject root;
         using (world.BeginCreationBatch())
         {
-            root = Build(world, parent);
+            root = world.TryRevive(this, parent) ?? BuildCopy(world, parent);
             root.Transform.SetPositionAndRotation(position, rotation);
         }
 
         return root;
     }
 
+    /// <summary>True when removed copies may be written again instead of built anew.</summary>
+    internal virtual bool IsReusable => false;
+
+    /// <summary>Builds a reusable copy; <paramref name="state"/> is what <see cref="Rewrite"/> needs of it later.</summary>
+    internal virtual SceneObject BuildReusable(World world, Transform? parent, out object? state)
+    {
+        state = null;
+        return Build(world, parent);
+    }
+
+    /// <summary>Writes a parked copy's names, placements, flags and fields as a build writes them (no hook has run).</summary>
+    internal virtual void Rewrite(SpawnedTree tree) => throw new NotSupportedException($"Template '{Name}' is not reusable.");
+
     /// <summary>Creates the tree (inside a creation batch: no hook runs yet) and returns its root.</summary>
     protected abstract SceneObject Build(World world, Transform? parent);
 
     public override string ToString() => Name;
+
+    private SceneObject BuildCopy(World world, Transform? parent)
+    {
+        if (!IsReusable)
+        {
+            return Build(world, parent);
+        }
+
+        var root = BuildReusable(world, parent, out var state);
+        SpawnedTree.Record(this, root, state);
+        return root;
+    }
 }

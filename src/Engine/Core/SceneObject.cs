@@ -50,7 +50,13 @@ public sealed class SceneObject
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
-    internal long CreationIndex { get; }
+    internal long CreationIndex { get; private set; }
+
+    /// <summary>The build of a reusable template this object belongs to, if any.</summary>
+    internal SpawnedTree? SpawnedTree { get; set; }
+
+    /// <summary>Counts the lives of a reused object, so that what watched an earlier life can tell it has ended.</summary>
+    internal int Generation { get; private set; }
 
     /// <summary>The creation index with which the object is held in the world's update pass (see <see cref="World.JoinUpdate"/>); 0 outside it.</summary>
     internal long JoinedUpdateAs { get; set; }
@@ -233,6 +239,29 @@ public sealed class SceneObject
         }
 
         _lifetime.Clear();
+    }
+
+    /// <summary>Back to a new object's state for another life: live, active, unplaced, with no subscribers.</summary>
+    internal void ResetForReuse(long creationIndex, Scene scene)
+    {
+        Generation++;
+        CreationIndex = creationIndex;
+        Scene = scene;
+        IsDestroyed = false;
+        IsRemoved = false;
+        _activeSelf = true;
+        IsActiveInTree = true;
+        if (_everyFrame is not null)
+        {
+            ((IFreshState)_everyFrame).ResetFrom(_everyFrame);
+        }
+
+        if (_destroyed is not null)
+        {
+            ((IFreshState)_destroyed).ResetFrom(_destroyed);
+        }
+
+        Transform.ResetForReuse();
     }
 
     private void NotifyAncestryChanged()

@@ -323,6 +323,16 @@ public sealed class Transform
 
     internal void DetachChildrenForRemoval() => _children?.Clear();
 
+    /// <summary>A reused object's placement starts where a new one's does; its children stay.</summary>
+    internal void ResetForReuse()
+    {
+        _localPosition = Vector3.Zero;
+        _localRotation = Quaternion.Identity;
+        _localScale = Vector3.One;
+        _dirty = false;
+        MarkDirty();
+    }
+
     internal void RemoveFromParentForRemoval()
     {
         Parent?._children?.Remove(this);

@@ -42,6 +42,7 @@ public sealed partial class World
         }
 
         RemoveDestroyed();
+        ReleaseParked();
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -96,6 +97,8 @@ public sealed partial class World
                 _objects.RemoveAll(static o => o.IsRemoved);
             }
         }
+
+        PrunePendingStart();
     }
 
     private void RemoveBehaviour(Behaviour b)
@@ -137,6 +140,11 @@ public sealed partial class World
             {
                 Guard(s, static (sys, o) => sys.OnObjectRemoved(o), obj);
             }
+        }
+
+        foreach (var obj in tree)
+        {
+            TryPark(obj);
         }
 
         _objectScratch.Return(tree);

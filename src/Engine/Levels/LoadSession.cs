@@ -43,6 +43,11 @@ internal sealed partial class LoadSession
         var tree = top?.Tree ?? new ObjectTree();
         var scene = new SceneDescription(top?.SceneName ?? string.Empty, tree, session.TemplateTable(), session.AssetTable());
         session.ThrowIfErrors();
+        foreach (var template in scene.Templates.Values)
+        {
+            PrepareReuse(template);
+        }
+
         return scene;
     }
 
@@ -50,8 +55,13 @@ internal sealed partial class LoadSession
     {
         var session = Start(path, types, LevelFileKind.Template, out var top);
         session.ThrowIfErrors();
-        return top!.Template!;
+        PrepareReuse(top!.Template!);
+        return top.Template!;
     }
+
+    // Asked at load rather than at the first spawn: the answer builds each behaviour type's reset once, which
+    // would otherwise cost the frame of the first shot.
+    private static void PrepareReuse(LevelTemplate template) => _ = template.IsReusable;
 
     public static IReadOnlyDictionary<string, Asset> LoadLibrary(string path, LevelTypes types)
     {

@@ -53,6 +53,74 @@ internal sealed class ObjectDescription(string name, string path, int index)
 
         context.Objects[Index] = obj;
         var t = obj.Transform;
+        Place(t);
+        foreach (var child in Children)
+        {
+            child.Build(world, t, context);
+        }
+
+        if (!Active)
+        {
+            obj.SetActive(false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Writes what <see cref="Build"/> wrote on a reused copy of the same tree (its parts are back to a new state).</summary>
+    public void Rewrite(BuildContext context)
+    {
+        var obj = context.Objects[Index];
+        obj.Name = Name;
+        foreach (var b in Behaviours)
+        {
+            if (!b.Enabled)
+            {
+                context.Behaviours[b.Index].Enabled = false;
+            }
+        }
+
+        Place(obj.Transform);
+        foreach (var child in Children)
+        {
+            child.Rewrite(context);
+        }
+
+        if (!Active)
+        {
+            obj.SetActive(false);
+        }
+    }
+
+    /// <summary>True when this object and those below it are plain objects whose behaviours can all be reset.</summary>
+    public bool CanReuse()
+    {
+        if (Instance is not null)
+        {
+            return false;
+        }
+
+        foreach (var b in Behaviours)
+        {
+            if (!FreshState.For(b.Type).CanReset)
+            {
+                return false;
+            }
+        }
+
+        foreach (var child in Children)
+        {
+            if (!child.CanReuse())
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Place(Transform t)
+    {
         if (Position is { } p)
         {
             t.LocalPosition = p;
@@ -67,18 +135,6 @@ internal sealed class ObjectDescription(string name, string path, int index)
         {
             t.LocalScale = s;
         }
-
-        foreach (var child in Children)
-        {
-            child.Build(world, t, context);
-        }
-
-        if (!Active)
-        {
-            obj.SetActive(false);
-        }
-
-        return obj;
     }
 }
 
@@ -105,13 +161,16 @@ internal sealed class ObjectTree
     /// <summary>Every behaviour of the tree in file order; fields are set in this order.</summary>
     public List<BehaviourDescription> Behaviours { get; } = [];
 
-    /// <summary>Builds the tree inside the caller's creation batch and returns its top-level objects' first.</summary>
-    public SceneObject? Build(World world, Transform? parent)
+    /// <summary>
+    /// Builds the tree inside the caller's creation batch and returns its top-level objects' first. With
+    /// <paramref name="owned"/>, the build's parts stay indexed there for later rewrites.
+    /// </summary>
+    public SceneObject? Build(World world, Transform? parent, BuildContext? owned = null)
     {
         // One context serves build after build. A loaded file may be shared by worlds on other threads (tests
         // do), so the spare is taken atomically; a build that finds it taken makes its own.
-        var spare = Interlocked.Exchange(ref _spareContext, null);
-        var context = spare is not null && spare.Fits(this) ? spare : new BuildContext(this);
+        var spare = owned is null ? Interlocked.Exchange(ref _spareContext, null) : null;
+        var context = owned ?? (spare is not null && spare.Fits(this) ? spare : new BuildContext(this));
         SceneObject? first = null;
         foreach (var root in Roots)
         {
@@ -119,13 +178,35 @@ internal sealed class ObjectTree
             first ??= obj;
         }
 
+        ApplyFields(context);
+        if (owned is null)
+        {
+            context.Clear();
+            Volatile.Write(ref _spareContext, context);
+        }
+
+        return first;
+    }
+
+    /// <summary>A single plain root whose behaviours can all be reset: its copies may be reused.</summary>
+    public bool CanReuse() => Roots.Count == 1 && Roots[0].CanReuse();
+
+    /// <summary>Writes a reused copy as <see cref="Build"/> wrote it, from the copy's own index of parts.</summary>
+    public void Rewrite(BuildContext context)
+    {
+        foreach (var root in Roots)
+        {
+            root.Rewrite(context);
+        }
+
+        ApplyFields(context);
+    }
+
+    private void ApplyFields(BuildContext context)
+    {
         foreach (var b in Behaviours)
         {
             FieldAssignment.Apply(context.Behaviours[b.Index], b.Fields, context);
         }
-
-        context.Clear();
-        Volatile.Write(ref _spareContext, context);
-        return first;
     }
 }

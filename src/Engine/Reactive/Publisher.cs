@@ -7,7 +7,7 @@ namespace Vexo.Engine.Reactive;
 /// started, in subscription order. An observer added while it is being delivered gets the next one; one removed
 /// while it is being delivered gets nothing more, not even the rest of this one. Publishing allocates nothing.
 /// </summary>
-public sealed class Publisher<T> : Observable<T>, IDisposable
+public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
 {
     private Observer<T>?[] _observers = [];
     private int _count;
@@ -87,6 +87,15 @@ public sealed class Publisher<T> : Observable<T>, IDisposable
     }
 
     public void Dispose() => Complete();
+
+    /// <summary>Back to a new publisher's state for a reused object: open, with no observers (their subscriptions dispose to nothing).</summary>
+    void IFreshState.ResetFrom(object prototype)
+    {
+        Array.Clear(_observers);
+        _count = 0;
+        _hasHoles = false;
+        _completed = false;
+    }
 
     protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
 

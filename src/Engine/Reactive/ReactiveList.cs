@@ -9,7 +9,7 @@ public readonly record struct ListChange<T>(int Index, T Value);
 /// An ordered list that publishes an add event after each insertion and a remove event after each removal
 /// of a present item, to the subscribers that subscribed before the change.
 /// </summary>
-public sealed class ReactiveList<T> : IReadOnlyList<T>, IDisposable
+public sealed class ReactiveList<T> : IReadOnlyList<T>, IDisposable, IFreshState
 {
     private readonly List<T> _items = [];
     private readonly Publisher<ListChange<T>> _added = new();
@@ -83,5 +83,14 @@ public sealed class ReactiveList<T> : IReadOnlyList<T>, IDisposable
     {
         _added.Complete();
         _removed.Complete();
+    }
+
+    /// <summary>Takes the prototype's items without events, and drops every observer.</summary>
+    void IFreshState.ResetFrom(object prototype)
+    {
+        _items.Clear();
+        _items.AddRange(((ReactiveList<T>)prototype)._items);
+        ((IFreshState)_added).ResetFrom(_added);
+        ((IFreshState)_removed).ResetFrom(_removed);
     }
 }

@@ -7,7 +7,7 @@ namespace Vexo.Engine.Reactive;
 /// value; setting an equal value publishes nothing. A subscriber added during a notification receives the
 /// current value once, at subscription, and not the notification in flight.
 /// </summary>
-public sealed class ReactiveValue<T> : Observable<T>, IDisposable
+public sealed class ReactiveValue<T> : Observable<T>, IDisposable, IFreshState
 {
     private readonly Publisher<T> _changes = new();
     private readonly IEqualityComparer<T> _comparer;
@@ -39,6 +39,13 @@ public sealed class ReactiveValue<T> : Observable<T>, IDisposable
     public ReadOnlyReactiveValue<T> ReadOnly { get; }
 
     public void Dispose() => _changes.Complete();
+
+    /// <summary>Takes the prototype's value without publishing it, and drops every observer.</summary>
+    void IFreshState.ResetFrom(object prototype)
+    {
+        _value = ((ReactiveValue<T>)prototype)._value;
+        ((IFreshState)_changes).ResetFrom(_changes);
+    }
 
     public override string ToString() => $"{_value}";
 

@@ -12,11 +12,10 @@ public sealed class AlphaTween : ValueTween<float>
         : base(system, to, duration)
     {
         _target = target;
+        WatchTarget((target as Behaviour)?.SceneObject);
     }
 
     public override object? Target => _target;
-
-    protected override bool IsTargetGone => _target is Behaviour { SceneObject.IsRemoved: true };
 
     protected override float Read() => _target.Alpha;
 

@@ -11,11 +11,10 @@ public sealed class HeightTween : ValueTween<float>
         : base(system, to, duration)
     {
         _target = target;
+        WatchTarget(target.SceneObject);
     }
 
     public override object? Target => _target;
-
-    protected override bool IsTargetGone => _target.SceneObject.IsRemoved;
 
     protected override float Read() => _target.Position.Y;
 

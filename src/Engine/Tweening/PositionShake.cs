@@ -29,6 +29,7 @@ public sealed class PositionShake : Tween
         : base(system, duration)
     {
         _target = target;
+        WatchTarget(target.SceneObject);
         _strength = strength;
         _vibrato = Math.Max(0, vibrato);
         _randomness = Math.Clamp(randomness, 0f, 180f);
@@ -42,8 +43,6 @@ public sealed class PositionShake : Tween
 
     /// <summary>The local position the shake returns to.</summary>
     public Vector3 Origin => _origin;
-
-    protected override bool IsTargetGone => _target.SceneObject.IsRemoved;
 
     protected override void OnStart()
     {

@@ -16,11 +16,10 @@ public sealed class RotationTween : ValueTween<Vector3>
         : base(system, eulerTo, duration)
     {
         _target = target;
+        WatchTarget(target.SceneObject);
     }
 
     public override object? Target => _target;
-
-    protected override bool IsTargetGone => _target.SceneObject.IsRemoved;
 
     protected override Vector3 Read() => _target.EulerAngles;
 

@@ -12,11 +12,10 @@ public sealed class ScaleTween : ValueTween<Vector3>
         : base(system, to, duration)
     {
         _target = target;
+        WatchTarget(target.SceneObject);
     }
 
     public override object? Target => _target;
-
-    protected override bool IsTargetGone => _target.SceneObject.IsRemoved;
 
     protected override Vector3 Read() => _target.LocalScale;
 

@@ -14,6 +14,12 @@ public abstract class Tween
 {
     private Action? _completed;
     private bool _started;
+    private SceneObject? _tiedObject;
+    private SceneObject? _targetObject;
+
+    // The lives of the tied and target objects when they were linked: a reused object's later life is not theirs.
+    private int _tiedGeneration;
+    private int _targetGeneration;
 
     private protected Tween(TweenSystem system, float duration)
     {
@@ -30,7 +36,15 @@ public abstract class Tween
     public Ease Ease { get; internal set; } = Easing.Default;
 
     /// <summary>The object this tween ends with, if it was tied to one.</summary>
-    public SceneObject? TiedObject { get; internal set; }
+    public SceneObject? TiedObject
+    {
+        get => _tiedObject;
+        internal set
+        {
+            _tiedObject = value;
+            _tiedGeneration = value?.Generation ?? 0;
+        }
+    }
 
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive { get; private set; } = true;
@@ -48,10 +62,9 @@ public abstract class Tween
     internal long StartTicks { get; set; }
 
     /// <summary>True once the tween can no longer run: its tied object is destroyed or its target removed.</summary>
-    internal bool IsOrphaned => TiedObject is { IsDestroyed: true } || IsTargetGone;
-
-    /// <summary>True when the target's object has been taken out of the world.</summary>
-    protected virtual bool IsTargetGone => false;
+    internal bool IsOrphaned =>
+        (_tiedObject is { } tied && (tied.IsDestroyed || tied.Generation != _tiedGeneration))
+        || (_targetObject is { } target && (target.IsRemoved || target.Generation != _targetGeneration));
 
     /// <summary>Stops the tween where it is; its completion does not run.</summary>
     public void Kill() => IsActive = false;
@@ -98,6 +111,13 @@ public abstract class Tween
 
         Apply(Easing.Evaluate(Ease, (float)(active / Duration)));
         return false;
+    }
+
+    /// <summary>The object whose removal ends this tween (the target's).</summary>
+    private protected void WatchTarget(SceneObject? obj)
+    {
+        _targetObject = obj;
+        _targetGeneration = obj?.Generation ?? 0;
     }
 
     /// <summary>Reads the value to start from (called once, when the delay has passed).</summary>

@@ -63,6 +63,8 @@ public sealed class BotPlaythroughTests(ITestOutputHelper output)
                 if (a.Team == TeamType.Enemy && watched.Add(a))
                 {
                     a.OnDiedEvent.Subscribe(run, static (causer, r) => r.CountKill(causer)).AddTo(a.SceneObject);
+                    // A removed enemy's object may come back as a new enemy: each life is watched.
+                    a.SceneObject.Destroyed.Subscribe((watched, a), static (_, s) => s.watched.Remove(s.a));
                 }
             }
         }

@@ -51,6 +51,8 @@ public sealed class EnemyLevelTests
                 }
 
                 Spawned++;
+                // A removed walker's object may come back as a new walker: each life is counted.
+                enemy.SceneObject.Destroyed.Subscribe((seen: _seen, enemy), static (_, s) => s.seen.Remove(s.enemy));
                 var health = enemy.GetBehaviour<Attackable>()!;
                 health.OnDiedEvent.Subscribe(this, static (_, c) => c.Died++);
                 enemy.OnDestroyedEvent.Subscribe((health, census: this), static (_, s) =>
