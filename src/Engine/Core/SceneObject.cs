@@ -251,9 +251,12 @@ public sealed class SceneObject
         IsRemoved = false;
         _activeSelf = true;
         IsActiveInTree = true;
+        HasFrameHooks = false;
         if (_everyFrame is not null)
         {
+            // The stream outlives the life: the update pass takes the object again, in its new place.
             ((IFreshState)_everyFrame).ResetFrom(_everyFrame);
+            World.JoinUpdate(this);
         }
 
         if (_destroyed is not null)

@@ -11,7 +11,7 @@ namespace Vexo.Engine.Reactive;
 /// per-frame behaviour of thousands of objects runs through them. An error thrown by a filter or a callback goes to
 /// R3's unhandled-error handler, as from R3's own operators, and the subscription stays.
 /// </summary>
-public sealed class FrameStream : Observable<Unit>
+public sealed class FrameStream : Observable<Unit>, IFreshState
 {
     private FrameSink?[] _sinks = [];
     private int _count;
@@ -101,6 +101,15 @@ public sealed class FrameStream : Observable<Unit>
             Array.Clear(_sinks);
             _count = 0;
         }
+    }
+
+    /// <summary>Back to a new stream's state for a reused object: open, with no subscribers.</summary>
+    void IFreshState.ResetFrom(object prototype)
+    {
+        Array.Clear(_sinks);
+        _count = 0;
+        _hasHoles = false;
+        _completed = false;
     }
 
     protected override IDisposable SubscribeCore(Observer<Unit> observer) => Attach(new ObserverSink(observer));
