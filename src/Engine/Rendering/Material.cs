@@ -211,6 +211,52 @@ public sealed class Material : Asset
         _countedCopy = null;
     }
 
+    /// <summary>
+    /// Makes this copy of <paramref name="source"/> a new copy of it again, in place: undestroyed, with the
+    /// source's shader and values. Tables it already owns are refilled rather than shared, so a reused
+    /// character's next flash writes into them without building new ones.
+    /// </summary>
+    internal void ResetToCopyOf(Material source)
+    {
+        _shader = source._shader;
+        Refill(ref _colors, ref _colorsShared, source._colors, ref source._colorsShared);
+        Refill(ref _floats, ref _floatsShared, source._floats, ref source._floatsShared);
+        Refill(ref _textures, ref _texturesShared, source._textures, ref source._texturesShared);
+        _mainTextureOffset = source._mainTextureOffset;
+        _mainTextureScale = source._mainTextureScale;
+        _renderQueue = source._renderQueue;
+        if (IsDestroyed)
+        {
+            IsDestroyed = false;
+            _countedCopy = World.Current?.Diagnostics;
+            _countedCopy?.MaterialCopied();
+        }
+
+        Changed();
+    }
+
+    private static void Refill<TValue>(ref Dictionary<string, TValue> table, ref bool tableShared, Dictionary<string, TValue> source, ref bool sourceShared)
+    {
+        if (ReferenceEquals(table, source))
+        {
+            return;
+        }
+
+        if (tableShared)
+        {
+            // Still another material's table: share the source's instead, as a new copy does.
+            table = source;
+            sourceShared = true;
+            return;
+        }
+
+        table.Clear();
+        foreach (var (key, value) in source)
+        {
+            table[key] = value;
+        }
+    }
+
     /// <summary>Destroys <paramref name="material"/> when it is set and not yet destroyed.</summary>
     public static void Destroy(Material? material) => material?.Destroy();
 

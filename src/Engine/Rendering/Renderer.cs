@@ -1,4 +1,5 @@
 using Vexo.Engine.Core;
+using Vexo.Engine.Reactive;
 
 namespace Vexo.Engine.Rendering;
 
@@ -16,11 +17,7 @@ public abstract class Renderer : Behaviour
     [LevelField]
     private bool _castShadows = true;
 
-    // Slots whose material this renderer copied for itself and so destroys with itself.
-    private bool[] _owned = [];
-
-    // Slots whose material is already this renderer's own: reading Material does not copy them.
-    private bool[] _private = [];
+    private readonly SlotFlags _slots = new();
 
     /// <summary>The mesh drawn, or null.</summary>
     public abstract Mesh? RenderMesh { get; }
@@ -45,8 +42,8 @@ public abstract class Renderer : Behaviour
             if (_materials.Length == 0)
             {
                 _materials = [value];
-                _owned = [false];
-                _private = [false];
+                _slots.Owned = [false];
+                _slots.Private = [false];
                 return;
             }
 
@@ -63,8 +60,8 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             ReleaseOwned();
             _materials = (Material?[])value.Clone();
-            _owned = new bool[_materials.Length];
-            _private = new bool[_materials.Length];
+            _slots.Owned = new bool[_materials.Length];
+            _slots.Private = new bool[_materials.Length];
         }
     }
 
@@ -80,7 +77,7 @@ public abstract class Renderer : Behaviour
         {
             SharedMaterial = value;
             SyncSlotFlags();
-            _private[0] = true;
+            _slots.Private[0] = true;
         }
     }
 
@@ -125,10 +122,10 @@ public abstract class Renderer : Behaviour
     // A level file sets _materials directly, without the flags that go with each slot.
     private void SyncSlotFlags()
     {
-        if (_owned.Length != _materials.Length)
+        if (_slots.Owned.Length != _materials.Length)
         {
-            Array.Resize(ref _owned, _materials.Length);
-            Array.Resize(ref _private, _materials.Length);
+            Array.Resize(ref _slots.Owned, _materials.Length);
+            Array.Resize(ref _slots.Private, _materials.Length);
         }
     }
 
@@ -136,7 +133,7 @@ public abstract class Renderer : Behaviour
     {
         SyncSlotFlags();
         var m = _materials[index];
-        if (m is null || _private[index])
+        if (m is null || _slots.Private[index])
         {
             return m;
         }
@@ -144,34 +141,51 @@ public abstract class Renderer : Behaviour
         var copy = new Material(m);
         copy.Name = m.Name + " (instance)";
         _materials[index] = copy;
-        _owned[index] = true;
-        _private[index] = true;
+        _slots.Owned[index] = true;
+        _slots.Private[index] = true;
         return copy;
     }
 
     private void SetSlot(int index, Material? material, bool isPrivate)
     {
         SyncSlotFlags();
-        if (!ReferenceEquals(_materials[index], material) && _owned[index])
+        if (!ReferenceEquals(_materials[index], material) && _slots.Owned[index])
         {
             _materials[index]?.Destroy();
-            _owned[index] = false;
+            _slots.Owned[index] = false;
         }
 
         _materials[index] = material;
-        _private[index] = isPrivate;
+        _slots.Private[index] = isPrivate;
     }
 
     private void ReleaseOwned()
     {
-        for (int i = 0; i < _owned.Length; i++)
+        for (int i = 0; i < _slots.Owned.Length; i++)
         {
-            if (_owned[i])
+            if (_slots.Owned[i])
             {
                 _materials[i]?.Destroy();
-                _owned[i] = false;
-                _private[i] = false;
+                _slots.Owned[i] = false;
+                _slots.Private[i] = false;
             }
+        }
+    }
+
+    // Flags per material slot. A reused renderer keeps the arrays, cleared, so its next life's materials (the same
+    // number, from the same template) need no new ones.
+    private sealed class SlotFlags : IFreshState
+    {
+        // Slots whose material this renderer copied for itself and so destroys with itself.
+        public bool[] Owned = [];
+
+        // Slots whose material is already this renderer's own: reading Material does not copy them.
+        public bool[] Private = [];
+
+        void IFreshState.ResetFrom(object prototype)
+        {
+            Array.Clear(Owned);
+            Array.Clear(Private);
         }
     }
 }

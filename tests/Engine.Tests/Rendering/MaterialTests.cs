@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexo.Engine.Hosting;
+using Vexo.Engine.Reactive;
 using Vexo.Engine.Rendering;
 
 namespace Vexo.Engine.Tests.Rendering;
@@ -142,5 +143,38 @@ public sealed class MaterialTests
         plain.SetFloat(Material.DissolveProperty, 0f);
         Assert.True(plain.HasProperty(Material.DissolveProperty));
         Assert.Equal(default, plain.GetColor("_Missing"));
+    }
+
+    [Fact]
+    public void Kept_copies_come_back_in_the_next_life_as_new_copies_of_their_sources()
+    {
+        var host = new HeadlessHost();
+        var skin = new Material("lit") { Name = "skin" };
+        skin.SetColor(Material.DefaultColorProperty, Color.Blue);
+        var eyes = new Material("unlit") { Name = "eyes" };
+        var copies = new MaterialCopies();
+        var first = copies.Take(skin, " (skin)");
+        var second = copies.Take(eyes, " (skin)");
+        first.SetColor(Material.DefaultColorProperty, Color.Red);
+        first.SetFloat(Material.DissolveProperty, 0.5f);
+        copies.DestroyAll();
+        int held = host.World.Diagnostics.MaterialCopies;
+
+        ((IFreshState)copies).ResetFrom(copies);
+        var again = copies.Take(skin, " (skin)");
+        var other = copies.Take(skin, " (skin)");
+
+        Assert.Same(first, again);
+        Assert.False(again.IsDestroyed);
+        Assert.Equal("skin (skin)", again.Name);
+        Assert.Equal(Color.Blue, again.Color);
+        Assert.False(again.HasProperty(Material.DissolveProperty));
+        Assert.NotSame(second, other);
+        Assert.Equal(2, copies.Count);
+        Assert.Equal(held + 2, host.World.Diagnostics.MaterialCopies);
+
+        // The refilled table is the copy's own: tinting it again leaves the source alone.
+        again.SetColor(Material.DefaultColorProperty, Color.Red);
+        Assert.Equal(Color.Blue, skin.Color);
     }
 }

@@ -246,6 +246,13 @@ public sealed class ReusedCopyTests
                 return $"{type.Name}[{string.Join(", ", parts)}]";
             }
 
+            if (value is Vexo.Engine.Rendering.Material m)
+            {
+                // What a reader of the material sees; which tables it shares and its change counter are bookkeeping.
+                return $"Material {m.Name} {m.Shader} {Value(m.Colors, depth + 1)} {Value(m.Floats, depth + 1)} {Value(m.Textures, depth + 1)} "
+                    + $"{Value(m.MainTextureOffset, depth + 1)} {Value(m.MainTextureScale, depth + 1)} {m.RenderQueue} destroyed {m.IsDestroyed}";
+            }
+
             // Structs and other objects: their fields (a class), or their readable state (a struct or a physics body).
             var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
             var shown = fields.Select(f => $"{f.Name}={Value(f.GetValue(value), depth + 1)}");

@@ -7,7 +7,8 @@ namespace Vexo.Game.InGame.Combat;
 /// <summary>
 /// Tints a character's own materials: a flash from the damage colour back to normal on each hit, and a fade to
 /// the death colour. At creation every renderer of the character gets a private copy of its first material,
-/// so tinting one character leaves others that share the material alone; the copies die with the character.
+/// so tinting one character leaves others that share the material alone; the copies die with the character, and a
+/// reused character gets its own copies back.
 /// </summary>
 public sealed class SkinEffect : Behaviour
 {
@@ -27,6 +28,7 @@ public sealed class SkinEffect : Behaviour
     private readonly Color _deathColor = new(0.5f, 0.5f, 0.5f, 1f);
 
     private readonly List<SkinEffectMatData> _matDatas = [];
+    private readonly MaterialCopies _copies = new();
     private readonly List<Renderer> _renderers = [];
     private readonly Action<float> _applyDamage;
     private readonly Action<float> _applyDeath;
@@ -54,7 +56,7 @@ public sealed class SkinEffect : Behaviour
                 break;
             }
 
-            var copy = new Material(shared) { Name = shared.Name + " (skin)" };
+            var copy = _copies.Take(shared, " (skin)");
             renderer.SharedMaterial = copy;
             _matDatas.Add(new SkinEffectMatData(copy, copy.GetColor(_materialColorName)));
         }
@@ -72,17 +74,7 @@ public sealed class SkinEffect : Behaviour
 
     protected override void OnCreated() => InitMaterials();
 
-    protected override void OnDestroyed()
-    {
-        foreach (var data in _matDatas)
-        {
-            var material = data.GetMaterial();
-            if (!material.IsDestroyed)
-            {
-                material.Destroy();
-            }
-        }
-    }
+    protected override void OnDestroyed() => _copies.DestroyAll();
 
     private void ApplyDamage(float t)
     {
