@@ -15,6 +15,11 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
     private bool _hasHoles;
     private bool _completed;
 
+    // Disposed handles of observer subscriptions, kept for the next subscriber to any publisher of this type on
+    // this thread: objects subscribe anew in every life, often to the new model of a reused copy.
+    [ThreadStatic]
+    private static ObserverSubscription? t_free;
+
     public bool HasObservers
     {
         get
@@ -97,15 +102,36 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
         _completed = false;
     }
 
-    protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
+    protected override IDisposable SubscribeCore(Observer<T> observer) => AttachObserver(observer);
 
     /// <summary>Registers an observer without taking over its source subscription (for composed observables).</summary>
-    internal IDisposable Attach(Observer<T> observer)
+    internal IDisposable Attach(Observer<T> observer) => Register(observer) ? new Subscription(this, observer) : Disposable.Empty;
+
+    /// <summary>
+    /// Registers an observer whose handle only that observer holds: an R3 observer disposes its source
+    /// subscription once, so the handle can come back here afterwards and serve a later subscriber.
+    /// </summary>
+    internal IDisposable AttachObserver(Observer<T> observer)
+    {
+        if (!Register(observer))
+        {
+            return Disposable.Empty;
+        }
+
+        var handle = t_free ?? new ObserverSubscription();
+        t_free = handle.NextFree;
+        handle.NextFree = null;
+        handle.Owner = this;
+        handle.Observer = observer;
+        return handle;
+    }
+
+    private bool Register(Observer<T> observer)
     {
         if (_completed)
         {
             observer.OnCompleted();
-            return Disposable.Empty;
+            return false;
         }
 
         if (_count == _observers.Length)
@@ -117,7 +143,7 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
         }
 
         _observers[_count++] = observer;
-        return new Subscription(this, observer);
+        return true;
     }
 
     private void Remove(Observer<T> observer)
@@ -165,6 +191,28 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
         {
             _owner?.Remove(observer);
             _owner = null;
+        }
+    }
+
+    private sealed class ObserverSubscription : IDisposable
+    {
+        public Publisher<T>? Owner;
+        public Observer<T>? Observer;
+        public ObserverSubscription? NextFree;
+
+        public void Dispose()
+        {
+            var owner = Owner;
+            if (owner is null)
+            {
+                return;
+            }
+
+            owner.Remove(Observer!);
+            Owner = null;
+            Observer = null;
+            NextFree = t_free;
+            t_free = this;
         }
     }
 }

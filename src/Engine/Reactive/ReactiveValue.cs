@@ -51,10 +51,11 @@ public sealed class ReactiveValue<T> : Observable<T>, IDisposable, IFreshState
 
     protected override IDisposable SubscribeCore(Observer<T> observer) => Attach(observer);
 
+    // Only observers subscribe here (this value's and its read-only view's own subscriptions), so the handle is a pooled one.
     internal IDisposable Attach(Observer<T> observer)
     {
         // Register first, then push the current value: a change made by the observer itself still reaches it.
-        var subscription = _changes.Attach(observer);
+        var subscription = _changes.AttachObserver(observer);
         if (!_changes.IsCompleted)
         {
             observer.OnNext(_value);

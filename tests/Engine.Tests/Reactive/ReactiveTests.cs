@@ -89,6 +89,35 @@ public sealed class ReactiveTests
         Assert.Empty(got);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_disposed_subscriptions_handle_serves_a_later_subscriber_and_a_second_dispose_detaches_nobody(bool throughValue)
+    {
+        var value = new ReactiveValue<int>(0);
+        var publisher = new Publisher<int>();
+        Observable<int> source = throughValue ? value.ReadOnly : publisher;
+        var first = new List<int>();
+        var later = new List<int>();
+
+        var gone = source.Subscribe(first.Add);
+        gone.Dispose();
+        var kept = source.Subscribe(later.Add);
+        gone.Dispose();
+        value.Value = 1;
+        publisher.Publish(1);
+        kept.Dispose();
+        kept.Dispose();
+        var third = new List<int>();
+        source.Subscribe(third.Add);
+        value.Value = 2;
+        publisher.Publish(2);
+
+        Assert.Equal(throughValue ? [0] : [], first);
+        Assert.Equal(throughValue ? [0, 1] : [1], later);
+        Assert.Equal(throughValue ? [1, 2] : [2], third);
+    }
+
     [Fact]
     public void Reactive_list_reports_adds_and_removes_to_earlier_subscribers_only()
     {
