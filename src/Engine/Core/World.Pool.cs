@@ -40,7 +40,7 @@ public sealed partial class World
         {
             // Numbers in the order a new build hands them out: an object, then its behaviours.
             obj.ResetForReuse(++_creationCounter, scene);
-            _objects.Add(obj);
+            ListObject(obj);
             int count = obj.Behaviours.Count;
             for (int i = 0; i < count; i++)
             {

@@ -33,7 +33,11 @@ public sealed partial class World
 
     private static readonly ConcurrentDictionary<Type, bool> FrameHookCache = new();
 
+    // Every object in creation order. Removed objects are left in place and compacted out in one pass once they
+    // are a large share, or when a caller reads Objects, so a removal costs what was removed, not the world's size.
+    // An entry is current while its object's ListSlot is its index (a reused copy comes back further on).
     private readonly List<SceneObject> _objects = [];
+    private int _unlistedCount;
     // The objects with per-frame work (a started behaviour with a frame hook, or a frame stream), in creation
     // order: the update pass walks these, not every object of the world.
     private readonly List<UpdateEntry> _updated = [];
@@ -150,7 +154,14 @@ public sealed partial class World
     public Action<FrameStage, WorldSystem?>? StageTrace { get; set; }
 
     /// <summary>Objects not yet removed, in creation order (destroyed ones included until the frame ends).</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            CompactObjects();
+            return _objects;
+        }
+    }
 
     /// <summary>Returns the world's system of type <typeparamref name="T"/>, creating it on first use.</summary>
     public T GetSystem<T>() where T : WorldSystem, new()
@@ -218,6 +229,8 @@ public sealed partial class World
         t_current = this;
         try
         {
+            // Compacted first: a hook reading Objects must not shift the list under this loop.
+            CompactObjects();
             int count = _objects.Count;
             for (int i = 0; i < count; i++)
             {
