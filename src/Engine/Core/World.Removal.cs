@@ -140,7 +140,7 @@ public sealed partial class World
         EndBehaviour(b);
         b.SceneObject.RemoveBehaviourInternal(b);
         Routines.StopAll(b);
-        foreach (var s in _systems)
+        foreach (var s in _behaviourRemovalSystems)
         {
             Guard(s, static (sys, x) => sys.OnBehaviourRemoved(x), b);
         }
@@ -171,7 +171,7 @@ public sealed partial class World
                 Routines.StopAll(behaviours[i]);
             }
 
-            foreach (var s in _systems)
+            foreach (var s in _objectRemovalSystems)
             {
                 Guard(s, static (sys, o) => sys.OnObjectRemoved(o), obj);
             }

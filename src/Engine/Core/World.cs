@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using Vexo.Engine.Diagnostics;
 using Vexo.Engine.Input;
 using Vexo.Engine.Logging;
@@ -47,6 +48,9 @@ public sealed partial class World
     private readonly List<Behaviour> _destroyedBehaviours = [];
     private readonly List<WorldSystem> _systems = [];
     private readonly List<WorldSystem>[] _stageSystems = CreateStageLists();
+    // The systems that want to hear of removals: a removal pass tells only these, object by object.
+    private readonly List<WorldSystem> _objectRemovalSystems = [];
+    private readonly List<WorldSystem> _behaviourRemovalSystems = [];
     private readonly List<Exception> _errors = [];
     private readonly ScratchLists<Behaviour> _behaviourScratch = new();
     private readonly ScratchLists<SceneObject> _objectScratch = new();
@@ -181,6 +185,16 @@ public sealed partial class World
             _stageSystems[(int)stage].Add(system);
         }
 
+        if (Overrides(system, nameof(WorldSystem.OnObjectRemoved)))
+        {
+            _objectRemovalSystems.Add(system);
+        }
+
+        if (Overrides(system, nameof(WorldSystem.OnBehaviourRemoved)))
+        {
+            _behaviourRemovalSystems.Add(system);
+        }
+
         system.OnAttached();
         return system;
     }
@@ -273,6 +287,9 @@ public sealed partial class World
 
     /// <summary>The next write stamp of this world's transforms (see <see cref="Transform.Version"/>).</summary>
     internal long NextTransformStamp() => ++_lastTransformStamp;
+
+    private static bool Overrides(WorldSystem system, string hook) =>
+        system.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(WorldSystem);
 
     private static List<WorldSystem>[] CreateStageLists()
     {
