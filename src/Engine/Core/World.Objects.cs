@@ -91,7 +91,7 @@ public sealed partial class World
         behaviour.HasFrameHook = FrameHookCache.GetOrAdd(behaviour.GetType(), static t =>
             t.GetMethod(nameof(Behaviour.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Behaviour));
         obj.AddBehaviourInternal(behaviour);
-        _pendingStart.Add(behaviour);
+        _pendingStart.Add(new PendingStart(behaviour, behaviour.CreationIndex));
         if (_batchDepth > 0)
         {
             _pendingCreation.Add(behaviour);

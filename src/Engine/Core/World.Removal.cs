@@ -97,8 +97,6 @@ public sealed partial class World
             }
         }
 
-        PrunePendingStart();
-
         // A quarter of the list gone (and more than a few): amortised, each removal pays for its own share.
         if (_unlistedCount > 64 && _unlistedCount * 4 > _objects.Count)
         {

@@ -42,7 +42,9 @@ public sealed partial class World
     // The objects with per-frame work (a started behaviour with a frame hook, or a frame stream), in creation
     // order: the update pass walks these, not every object of the world.
     private readonly List<UpdateEntry> _updated = [];
-    private readonly List<Behaviour> _pendingStart = [];
+    // Behaviours waiting for their first frame, each with the life it waits in: an entry left by an earlier life
+    // of a reused copy is dropped when the first-frame pass meets it, so a removal never searches this list.
+    private readonly List<PendingStart> _pendingStart = [];
     private readonly List<Behaviour> _pendingCreation = [];
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<Behaviour> _destroyedBehaviours = [];
@@ -348,7 +350,12 @@ public sealed partial class World
         int write = 0;
         for (int read = 0; read < _pendingStart.Count; read++)
         {
-            var b = _pendingStart[read];
+            var (b, creationIndex) = _pendingStart[read];
+            if (b.CreationIndex != creationIndex)
+            {
+                continue;
+            }
+
             if (read < pendingAtStart && !b.IsDestroyed && b.Created && b.IsEnabledAndActive)
             {
                 b.Started = true;
@@ -364,7 +371,7 @@ public sealed partial class World
 
             if (!b.IsDestroyed)
             {
-                _pendingStart[write++] = b;
+                _pendingStart[write++] = new PendingStart(b, creationIndex);
             }
         }
 
@@ -500,6 +507,8 @@ public sealed partial class World
     }
 
     private readonly record struct UpdateEntry(SceneObject Object, long CreationIndex);
+
+    private readonly record struct PendingStart(Behaviour Behaviour, long CreationIndex);
 
     private void Guard<TTarget, TArg>(TTarget target, Action<TTarget, TArg> action, TArg arg)
     {
