@@ -61,6 +61,12 @@ public abstract class Collider : Behaviour
 
     internal ColliderShape? Shape { get; set; }
 
+    /// <summary>
+    /// The shape last taken out of every body, kept for the next build: a collider leaving and joining again
+    /// (a reused spawned copy, a trigger switched to a solid) allocates no new shape.
+    /// </summary>
+    internal ColliderShape? SpareShape { get; set; }
+
     internal bool ShapeDirty { get; set; } = true;
 
     /// <summary>Registered but without a shape: its world scale vanished (see <see cref="PhysicsSystem.VanishingScale"/>).</summary>
