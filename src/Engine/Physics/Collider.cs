@@ -61,12 +61,6 @@ public abstract class Collider : Behaviour
 
     internal ColliderShape? Shape { get; set; }
 
-    /// <summary>
-    /// The shape last taken out of every body, kept for the next build: a collider leaving and joining again
-    /// (a reused spawned copy, a trigger switched to a solid) allocates no new shape.
-    /// </summary>
-    internal ColliderShape? SpareShape { get; set; }
-
     internal bool ShapeDirty { get; set; } = true;
 
     /// <summary>Registered but without a shape: its world scale vanished (see <see cref="PhysicsSystem.VanishingScale"/>).</summary>
@@ -102,6 +96,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>True while the shape sits in a Jitter2 body (solids only: triggers are paired by our own broad phase).</summary>
     internal bool InSpace { get; set; }
+
+    /// <summary>The kind of shape <see cref="CreateShape"/> builds.</summary>
+    internal abstract ShapeKind Kind { get; }
 
     /// <summary>Builds the base shape at the given world scale (absolute values), centred on the origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

@@ -239,17 +239,18 @@ public sealed partial class PhysicsSystem
     private ColliderShape Rebuild(Collider c, RigidBody? owner, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         RemoveShape(c);
-        var shape = c.SpareShape;
-        if (shape is null)
+        ColliderShape shape;
+        if (_spareShapes[(int)c.Kind].TryPop(out var spare))
         {
-            shape = new ColliderShape(c, c.CreateShape(scale), position, rotation);
+            // A shape of this kind that some collider gave up, out of every body: sized and placed anew.
+            shape = spare;
+            shape.Collider = c;
+            c.Resize(shape.OriginalShape, scale);
+            shape.SetLocal(position, rotation);
         }
         else
         {
-            // The collider's last shape, out of every body: sized and placed anew instead of built again.
-            c.SpareShape = null;
-            c.Resize(shape.OriginalShape, scale);
-            shape.SetLocal(position, rotation);
+            shape = new ColliderShape(c, c.CreateShape(scale), position, rotation);
         }
 
         c.Shape = shape;
@@ -379,7 +380,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static void RemoveShape(Collider c)
+    private void RemoveShape(Collider c)
     {
         if (c.Shape is null)
         {
@@ -401,7 +402,7 @@ public sealed partial class PhysicsSystem
 
         c.InSpace = false;
         c.Carrier = null;
-        c.SpareShape = c.Shape;
+        _spareShapes[(int)c.Kind].Push(c.Shape);
         c.Shape = null;
     }
 

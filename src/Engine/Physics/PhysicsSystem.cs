@@ -47,6 +47,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _scratch = [];
     private readonly Stack<JBody> _spareBodies = [];
+
+    // Shapes out of every body, by kind, for the next collider of that kind to build: colliders come and go
+    // by the hundred (spawned copies reused or not, scale-ins, triggers switched) and each build would allocate.
+    private readonly Stack<ColliderShape>[] _spareShapes = [new(), new(), new()];
     private double _accumulator;
     private int _nextId;
     private bool _inStep;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Vexo.Engine.Core;
+using Vexo.Engine.Hosting;
+using Vexo.Engine.Levels;
 using Vexo.Engine.Physics;
+using Vexo.Engine.Tests.Levels;
 
 namespace Vexo.Engine.Tests.Physics;
 
@@ -56,6 +59,56 @@ public sealed class RejoiningTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(10, scene.Physics.BodyCount);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Reused_copies_with_bodies_take_their_physics_back_without_allocating_in_the_frame()
+    {
+        const string walker = """
+            {
+              "template": "Walker",
+              "root": {
+                "name": "Walker",
+                "behaviours": [
+                  { "type": "RigidBody", "fields": { "_isKinematic": true, "_useGravity": false } },
+                  { "type": "CapsuleCollider", "fields": { "_radius": 0.4, "_height": 1.6, "_center": [0, 0.8, 0] } },
+                ],
+                "children": [
+                  { "name": "Sense", "behaviours": [ { "type": "SphereCollider", "fields": { "_isTrigger": true, "_radius": 2 } } ] },
+                ],
+              },
+            }
+            """;
+        using var files = new LevelFiles();
+        var template = LevelLoader.LoadTemplateFile(files.Write("Walker.template.json", walker), LevelFiles.Types);
+        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = true });
+        var zone = host.World.CreateObject("Zone");
+        zone.AddBehaviour<BoxCollider>().IsTrigger = true;
+        var copies = new SceneObject[20];
+        long inFrames = 0;
+        for (int round = 0; round < 30; round++)
+        {
+            for (int i = 0; i < copies.Length; i++)
+            {
+                copies[i] = template.Spawn(host.World, new Vector3(i * 0.5f, 0, 0), Quaternion.Identity);
+            }
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(2);
+            for (int i = 0; i < copies.Length; i++)
+            {
+                copies[i].Destroy();
+            }
+
+            host.Step(1);
+            if (round >= 10)
+            {
+                inFrames += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        Assert.Equal(0, host.World.GetSystem<PhysicsSystem>().BodyCount);
+        Assert.Equal(0, inFrames);
     }
 
     [Theory]
