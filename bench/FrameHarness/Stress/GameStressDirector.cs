@@ -34,7 +34,9 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
     // they would pile up without end with no player in the scene.
     private const int FramesBetweenCollections = 30;
 
+    // Live enemies in no particular order, and where each is in that list: a replacement is a swap, not a search.
     private readonly List<EnemyVM> _enemies = [];
+    private readonly Dictionary<EnemyVM, int> _enemySlots = [];
     private readonly List<Coin> _coins = [];
     private Transform? _collector;
     private bool _populating;
@@ -108,6 +110,7 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
         var obj = _enemyTemplate!.Spawn(World, at, sample.Rotation);
         var enemy = obj.GetBehaviour<EnemyVM>()!;
         enemy.Init(new EnemyModel(road, AIBehavior.WalkToLine));
+        _enemySlots.Add(enemy, _enemies.Count);
         _enemies.Add(enemy);
         enemy.OnDestroyedEvent
             .Subscribe(this, static (gone, director) => director.Replace(gone))
@@ -117,7 +120,17 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
     private void Replace(EnemyVM gone)
     {
         Deaths++;
-        _enemies.Remove(gone);
+        if (_enemySlots.Remove(gone, out int slot))
+        {
+            var last = _enemies[^1];
+            _enemies[slot] = last;
+            _enemies.RemoveAt(_enemies.Count - 1);
+            if (last != gone)
+            {
+                _enemySlots[last] = slot;
+            }
+        }
+
         if (!_populating && !IsDestroyed)
         {
             Spawn(World.Random.Range(0, _lanes), _length - World.Random.Range(0f, 10f));

@@ -38,6 +38,12 @@ public sealed class AnimationController : Behaviour, IAnimated
     private float _blendTime = BlendSeconds;
     private Vector3 _restPosition;
     private Quaternion _restRotation = Quaternion.Identity;
+    private bool _restIsIdentity = true;
+    // What the last written pose left on the model.
+    private bool _applied;
+    private PoseOffset _appliedPose;
+    private Vector3 _appliedPosition;
+    private Quaternion _appliedRotation;
     private bool _hasRest;
     private HashSet<string>? _reported;
 
@@ -62,6 +68,7 @@ public sealed class AnimationController : Behaviour, IAnimated
         RestoreRest();
         _model = model;
         _hasRest = false;
+        _applied = false;
         CaptureRest();
     }
 
@@ -322,6 +329,7 @@ public sealed class AnimationController : Behaviour, IAnimated
 
         _restPosition = _model.LocalPosition;
         _restRotation = _model.LocalRotation;
+        _restIsIdentity = _restRotation == Quaternion.Identity;
         _hasRest = true;
     }
 
@@ -342,6 +350,34 @@ public sealed class AnimationController : Behaviour, IAnimated
         }
 
         CaptureRest();
-        _model.SetLocalPositionAndRotation(_restPosition + Vector3.Transform(pose.Position, _restRotation), _restRotation * Rotations.FromEuler(pose.Euler));
+
+        // A held pose (standing, aiming, lying dead) need not be written again while the model is as it was left.
+        if (_applied && pose == _appliedPose && _model.LocalPosition == _appliedPosition && _model.LocalRotation == _appliedRotation)
+        {
+            return;
+        }
+
+        Place(_model, pose);
+        _applied = true;
+        _appliedPose = pose;
+        _appliedPosition = _model.LocalPosition;
+        _appliedRotation = _model.LocalRotation;
+    }
+
+    private void Place(Transform model, PoseOffset pose)
+    {
+        var euler = pose.Euler;
+
+        // Most poses lean and sway but never turn: two of the three axis turns are enough then.
+        var turn = euler.Y == 0f
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, euler.X * Rotations.DegToRad) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * Rotations.DegToRad)
+            : Rotations.FromEuler(euler);
+        if (_restIsIdentity)
+        {
+            model.SetLocalPositionAndRotation(_restPosition + pose.Position, turn);
+            return;
+        }
+
+        model.SetLocalPositionAndRotation(_restPosition + Vector3.Transform(pose.Position, _restRotation), _restRotation * turn);
     }
 }

@@ -6,7 +6,7 @@ namespace Vexo.Engine.Animation;
 /// Runs the animation behaviours (controllers, leg animation, look-at constraints) in the animation stage,
 /// after the update and the tweens has moved things and set parameters, in the order they became active.
 /// Joining and leaving cost the same however many are running: each member knows its slot, and a leaver
-/// leaves a gap that the next animation stage closes.
+/// leaves a gap; the gaps are closed in one pass once they are a quarter of the list.
 /// </summary>
 public sealed class AnimationSystem : WorldSystem
 {
@@ -76,7 +76,8 @@ public sealed class AnimationSystem : WorldSystem
 
     private void Compact()
     {
-        if (_count == _active.Count)
+        int gaps = _active.Count - _count;
+        if (gaps == 0 || (gaps <= 64 && _count > 0) || gaps * 4 <= _active.Count)
         {
             return;
         }

@@ -35,6 +35,8 @@ public sealed class LegAnimation : Behaviour, IAnimated
     private Vector3 _previousPosition;
     private bool _hasPrevious;
     private float _phase;
+    // The legs carry this behaviour's swing (false after a rest or a change of legs).
+    private bool _posed;
 
     /// <summary>The smoothed horizontal speed of the body, world units per second.</summary>
     public float Speed { get; private set; }
@@ -46,6 +48,7 @@ public sealed class LegAnimation : Behaviour, IAnimated
     public void SetLegs(Transform? leftLeg, Transform? rightLeg)
     {
         RestoreRest();
+        _posed = false;
         _leftLeg = leftLeg;
         _rightLeg = rightLeg;
         _hasRest = false;
@@ -77,9 +80,20 @@ public sealed class LegAnimation : Behaviour, IAnimated
         }
 
         float amount = _fullSwingSpeed > 0f ? MathF.Min(1f, Speed / _fullSwingSpeed) : 1f;
-        SwingDegrees = _swingAngle * amount * MathF.Sin(_phase);
-        Swing(_leftLeg, _leftRest, SwingDegrees);
-        Swing(_rightLeg, _rightRest, -SwingDegrees);
+        float swing = _swingAngle * amount * MathF.Sin(_phase);
+        if (swing == SwingDegrees && _posed)
+        {
+            // Standing still: the legs are where the last frame put them.
+            return;
+        }
+
+        SwingDegrees = swing;
+        _posed = true;
+
+        // The legs turn by opposite angles about x: one sine and cosine serve both.
+        var (sin, cos) = MathF.SinCos(swing * Rotations.DegToRad * 0.5f);
+        Swing(_leftLeg, _leftRest, sin, cos);
+        Swing(_rightLeg, _rightRest, -sin, cos);
     }
 
     protected internal override void OnCreated() => CaptureRest();
@@ -94,15 +108,17 @@ public sealed class LegAnimation : Behaviour, IAnimated
     {
         World.GetSystem<AnimationSystem>().Remove(this);
         RestoreRest();
+        _posed = false;
         Speed = 0f;
         SwingDegrees = 0f;
     }
 
-    private static void Swing(Transform? leg, Quaternion rest, float degrees)
+    // Half-angle sine and cosine of the turn about x.
+    private static void Swing(Transform? leg, Quaternion rest, float sin, float cos)
     {
         if (leg is not null && !leg.SceneObject.IsRemoved)
         {
-            leg.LocalRotation = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Rotations.DegToRad);
+            leg.LocalRotation = rest * new Quaternion(sin, 0f, 0f, cos);
         }
     }
 

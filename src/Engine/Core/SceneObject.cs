@@ -61,6 +61,9 @@ public sealed class SceneObject
     /// <summary>The creation index with which the object is held in the world's update pass (see <see cref="World.JoinUpdate"/>); 0 outside it.</summary>
     internal long JoinedUpdateAs { get; set; }
 
+    /// <summary>Where the world's object list holds this object's current life; -1 once removed (see <see cref="World.Objects"/>).</summary>
+    internal int ListSlot { get; set; } = -1;
+
     /// <summary>A behaviour with a frame hook has started here (it may have gone since): the update pass looks at its behaviours.</summary>
     internal bool HasFrameHooks { get; set; }
 

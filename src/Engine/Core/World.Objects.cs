@@ -12,7 +12,7 @@ public sealed partial class World
         {
             Scene = parent?.SceneObject.Scene ?? Scenes.Active,
         };
-        _objects.Add(obj);
+        ListObject(obj);
         if (parent is not null)
         {
             obj.Transform.SetParent(parent, keepWorldPlacement: false);
@@ -47,7 +47,7 @@ public sealed partial class World
         for (int o = 0; o < _objects.Count; o++)
         {
             var obj = _objects[o];
-            if (obj.IsDestroyed || !obj.IsActiveInTree)
+            if (obj.ListSlot != o || obj.IsDestroyed || !obj.IsActiveInTree)
             {
                 continue;
             }
@@ -72,6 +72,13 @@ public sealed partial class World
         return null;
     }
 
+    // Appended at the end: creation order.
+    private void ListObject(SceneObject obj)
+    {
+        obj.ListSlot = _objects.Count;
+        _objects.Add(obj);
+    }
+
     internal Behaviour AttachBehaviour(SceneObject obj, Behaviour behaviour)
     {
         if (obj.IsRemoved)
@@ -84,7 +91,7 @@ public sealed partial class World
         behaviour.HasFrameHook = FrameHookCache.GetOrAdd(behaviour.GetType(), static t =>
             t.GetMethod(nameof(Behaviour.OnFrame), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Behaviour));
         obj.AddBehaviourInternal(behaviour);
-        _pendingStart.Add(behaviour);
+        _pendingStart.Add(new PendingStart(behaviour, behaviour.CreationIndex));
         if (_batchDepth > 0)
         {
             _pendingCreation.Add(behaviour);

@@ -6,7 +6,6 @@ namespace Vexo.Engine.Core;
 public sealed partial class World
 {
     private readonly Dictionary<ObjectTemplate, Queue<SpawnedTree>> _parked = [];
-    private bool _prunePendingStart;
 
     /// <summary>Copies waiting for reuse, over every template.</summary>
     internal int ParkedCount
@@ -31,7 +30,6 @@ public sealed partial class World
             return null;
         }
 
-        PrunePendingStart();
         var tree = queue.Dequeue();
         var scene = parent?.SceneObject.Scene ?? Scenes.Active;
         int next = 0;
@@ -40,14 +38,14 @@ public sealed partial class World
         {
             // Numbers in the order a new build hands them out: an object, then its behaviours.
             obj.ResetForReuse(++_creationCounter, scene);
-            _objects.Add(obj);
+            ListObject(obj);
             int count = obj.Behaviours.Count;
             for (int i = 0; i < count; i++)
             {
                 var b = behaviours[next++];
                 FreshState.For(b.GetType()).Reset(b);
                 b.ResetForReuse(++_creationCounter);
-                _pendingStart.Add(b);
+                _pendingStart.Add(new PendingStart(b, b.CreationIndex));
                 _pendingCreation.Add(b);
             }
         }
@@ -86,13 +84,6 @@ public sealed partial class World
             return;
         }
 
-        foreach (var b in tree.Behaviours)
-        {
-            // Never started: its entry may still wait in the first-frame list, which must not see it again. The
-            // list is pruned once, at the end of the removal pass or before a copy comes back, if sooner.
-            _prunePendingStart |= !b.Started;
-        }
-
         if (!_parked.TryGetValue(tree.Template, out var queue))
         {
             queue = new Queue<SpawnedTree>();
@@ -100,15 +91,6 @@ public sealed partial class World
         }
 
         queue.Enqueue(tree);
-    }
-
-    private void PrunePendingStart()
-    {
-        if (_prunePendingStart)
-        {
-            _prunePendingStart = false;
-            _pendingStart.RemoveAll(static b => b.SceneObject.IsRemoved);
-        }
     }
 
     /// <summary>A scene load lets every parked copy go: the next level's templates are other objects.</summary>

@@ -32,6 +32,7 @@ public sealed partial class World
     /// <summary>Destroys and removes at once every object of <paramref name="scene"/> (a scene load).</summary>
     internal void DestroySceneObjects(Scene scene)
     {
+        CompactObjects();
         foreach (var obj in _objects)
         {
             if (obj.Scene == scene && !obj.IsDestroyed && obj.Transform.Parent is null)
@@ -93,12 +94,43 @@ public sealed partial class World
                 }
 
                 _objectScratch.Return(roots);
-
-                _objects.RemoveAll(static o => o.IsRemoved);
             }
         }
 
-        PrunePendingStart();
+        // A quarter of the list gone (and more than a few): amortised, each removal pays for its own share.
+        if (_unlistedCount > 64 && _unlistedCount * 4 > _objects.Count)
+        {
+            CompactObjects();
+        }
+    }
+
+    private void UnlistObject(SceneObject obj)
+    {
+        obj.ListSlot = -1;
+        _unlistedCount++;
+    }
+
+    /// <summary>Takes removed objects, and the earlier lives of reused ones, out of the object list in one pass.</summary>
+    private void CompactObjects()
+    {
+        if (_unlistedCount == 0)
+        {
+            return;
+        }
+
+        int write = 0;
+        for (int read = 0; read < _objects.Count; read++)
+        {
+            var obj = _objects[read];
+            if (obj.ListSlot == read)
+            {
+                obj.ListSlot = write;
+                _objects[write++] = obj;
+            }
+        }
+
+        _objects.RemoveRange(write, _objects.Count - write);
+        _unlistedCount = 0;
     }
 
     private void RemoveBehaviour(Behaviour b)
@@ -106,7 +138,7 @@ public sealed partial class World
         EndBehaviour(b);
         b.SceneObject.RemoveBehaviourInternal(b);
         Routines.StopAll(b);
-        foreach (var s in _systems)
+        foreach (var s in _behaviourRemovalSystems)
         {
             Guard(s, static (sys, x) => sys.OnBehaviourRemoved(x), b);
         }
@@ -129,6 +161,7 @@ public sealed partial class World
         foreach (var obj in tree)
         {
             obj.IsRemoved = true;
+            UnlistObject(obj);
             obj.ReleaseLifetime();
             var behaviours = obj.Behaviours;
             for (int i = 0; i < behaviours.Count; i++)
@@ -136,7 +169,7 @@ public sealed partial class World
                 Routines.StopAll(behaviours[i]);
             }
 
-            foreach (var s in _systems)
+            foreach (var s in _objectRemovalSystems)
             {
                 Guard(s, static (sys, o) => sys.OnObjectRemoved(o), obj);
             }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using Vexo.Engine.Diagnostics;
 using Vexo.Engine.Input;
 using Vexo.Engine.Logging;
@@ -33,16 +34,25 @@ public sealed partial class World
 
     private static readonly ConcurrentDictionary<Type, bool> FrameHookCache = new();
 
+    // Every object in creation order. Removed objects are left in place and compacted out in one pass once they
+    // are a large share, or when a caller reads Objects, so a removal costs what was removed, not the world's size.
+    // An entry is current while its object's ListSlot is its index (a reused copy comes back further on).
     private readonly List<SceneObject> _objects = [];
+    private int _unlistedCount;
     // The objects with per-frame work (a started behaviour with a frame hook, or a frame stream), in creation
     // order: the update pass walks these, not every object of the world.
     private readonly List<UpdateEntry> _updated = [];
-    private readonly List<Behaviour> _pendingStart = [];
+    // Behaviours waiting for their first frame, each with the life it waits in: an entry left by an earlier life
+    // of a reused copy is dropped when the first-frame pass meets it, so a removal never searches this list.
+    private readonly List<PendingStart> _pendingStart = [];
     private readonly List<Behaviour> _pendingCreation = [];
     private readonly List<SceneObject> _destroyedObjects = [];
     private readonly List<Behaviour> _destroyedBehaviours = [];
     private readonly List<WorldSystem> _systems = [];
     private readonly List<WorldSystem>[] _stageSystems = CreateStageLists();
+    // The systems that want to hear of removals: a removal pass tells only these, object by object.
+    private readonly List<WorldSystem> _objectRemovalSystems = [];
+    private readonly List<WorldSystem> _behaviourRemovalSystems = [];
     private readonly List<Exception> _errors = [];
     private readonly ScratchLists<Behaviour> _behaviourScratch = new();
     private readonly ScratchLists<SceneObject> _objectScratch = new();
@@ -150,7 +160,14 @@ public sealed partial class World
     public Action<FrameStage, WorldSystem?>? StageTrace { get; set; }
 
     /// <summary>Objects not yet removed, in creation order (destroyed ones included until the frame ends).</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            CompactObjects();
+            return _objects;
+        }
+    }
 
     /// <summary>Returns the world's system of type <typeparamref name="T"/>, creating it on first use.</summary>
     public T GetSystem<T>() where T : WorldSystem, new()
@@ -168,6 +185,16 @@ public sealed partial class World
         foreach (var stage in system.Stages)
         {
             _stageSystems[(int)stage].Add(system);
+        }
+
+        if (Overrides(system, nameof(WorldSystem.OnObjectRemoved)))
+        {
+            _objectRemovalSystems.Add(system);
+        }
+
+        if (Overrides(system, nameof(WorldSystem.OnBehaviourRemoved)))
+        {
+            _behaviourRemovalSystems.Add(system);
         }
 
         system.OnAttached();
@@ -218,6 +245,8 @@ public sealed partial class World
         t_current = this;
         try
         {
+            // Compacted first: a hook reading Objects must not shift the list under this loop.
+            CompactObjects();
             int count = _objects.Count;
             for (int i = 0; i < count; i++)
             {
@@ -260,6 +289,9 @@ public sealed partial class World
 
     /// <summary>The next write stamp of this world's transforms (see <see cref="Transform.Version"/>).</summary>
     internal long NextTransformStamp() => ++_lastTransformStamp;
+
+    private static bool Overrides(WorldSystem system, string hook) =>
+        system.GetType().GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(WorldSystem);
 
     private static List<WorldSystem>[] CreateStageLists()
     {
@@ -318,7 +350,12 @@ public sealed partial class World
         int write = 0;
         for (int read = 0; read < _pendingStart.Count; read++)
         {
-            var b = _pendingStart[read];
+            var (b, creationIndex) = _pendingStart[read];
+            if (b.CreationIndex != creationIndex)
+            {
+                continue;
+            }
+
             if (read < pendingAtStart && !b.IsDestroyed && b.Created && b.IsEnabledAndActive)
             {
                 b.Started = true;
@@ -334,7 +371,7 @@ public sealed partial class World
 
             if (!b.IsDestroyed)
             {
-                _pendingStart[write++] = b;
+                _pendingStart[write++] = new PendingStart(b, creationIndex);
             }
         }
 
@@ -470,6 +507,8 @@ public sealed partial class World
     }
 
     private readonly record struct UpdateEntry(SceneObject Object, long CreationIndex);
+
+    private readonly record struct PendingStart(Behaviour Behaviour, long CreationIndex);
 
     private void Guard<TTarget, TArg>(TTarget target, Action<TTarget, TArg> action, TArg arg)
     {

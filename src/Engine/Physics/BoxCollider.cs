@@ -25,6 +25,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override ShapeKind Kind => ShapeKind.Box;
+
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new BoxShape(_size.X * scale.X, _size.Y * scale.Y, _size.Z * scale.Z);
 

@@ -54,6 +54,11 @@ internal sealed class BoxGrid
     private Box[] _cell = new Box[64];
     private int[] _cellIndex = new int[64];
 
+    // Places in the column copy of the boxes starting in the column on both axes, along x alone, along z alone.
+    private int[] _corners = new int[64];
+    private int[] _startsX = new int[64];
+    private int[] _startsZ = new int[64];
+
     public int Count => _count;
 
     /// <summary>Forgets every box.</summary>
@@ -223,35 +228,88 @@ internal sealed class BoxGrid
         }
     }
 
+    /// <summary>
+    /// Tests the pairs of one column that it reports. A pair is reported from the column of the larger low column
+    /// on each axis, so one of its boxes starts in this column along x and one (maybe the same) along z: a box
+    /// starting here on both axes meets every other box of the column, one starting here along x alone meets those
+    /// starting here along z alone, and two boxes that only pass through the column are never tested here. Wide
+    /// boxes (a sensing range over dozens of columns) are tested where they start, not in every column they cover.
+    /// </summary>
     private void PairColumn<TSink>(ref TSink sink, int start, int n, int cellX, int cellZ) where TSink : struct, IBoxPairSink
     {
         if (_cell.Length < n)
         {
             _cell = new Box[Math.Max(n, _cell.Length * 2)];
             _cellIndex = new int[_cell.Length];
+            _corners = new int[_cell.Length];
+            _startsX = new int[_cell.Length];
+            _startsZ = new int[_cell.Length];
         }
 
         var cell = _cell;
+        int corners = 0;
+        int startsX = 0;
+        int startsZ = 0;
         for (int k = 0; k < n; k++)
         {
             int box = _entries[start + k];
-            cell[k] = _boxes[box];
+            ref readonly var b = ref _boxes[box];
+            bool alongX = b.X0 == cellX;
+            bool alongZ = b.Z0 == cellZ;
+            if (!alongX && !alongZ)
+            {
+                continue;
+            }
+
+            // Boxes that start here are copied side by side; the rest are read where they are when met.
+            cell[k] = b;
             _cellIndex[k] = box;
+            if (alongX && alongZ)
+            {
+                _corners[corners++] = k;
+            }
+            else if (alongX)
+            {
+                _startsX[startsX++] = k;
+            }
+            else
+            {
+                _startsZ[startsZ++] = k;
+            }
         }
 
-        for (int i = 0; i < n; i++)
+        for (int c = 0; c < corners; c++)
         {
+            int i = _corners[c];
             ref readonly var a = ref cell[i];
-            for (int j = i + 1; j < n; j++)
+            for (int k = 0; k < n; k++)
             {
-                ref readonly var b = ref cell[j];
+                int other = _entries[start + k];
+                ref readonly var b = ref _boxes[other];
 
-                // The lowest corner of the common part lies in the column of the larger low column on each axis:
-                // the one column that reports the pair.
-                if (Pairable(a, b) && Overlap(a, b) && Math.Max(a.X0, b.X0) == cellX && Math.Max(a.Z0, b.Z0) == cellZ)
+                // Two corner boxes meet once, from the later one.
+                if (k == i || (k > i && b.X0 == cellX && b.Z0 == cellZ))
                 {
-                    // Boxes sit in a column in index order.
-                    sink.OnPair(_cellIndex[i], _cellIndex[j]);
+                    continue;
+                }
+
+                if (Pairable(a, b) && Overlap(a, b))
+                {
+                    Report(ref sink, _cellIndex[i], other);
+                }
+            }
+        }
+
+        for (int x = 0; x < startsX; x++)
+        {
+            ref readonly var a = ref cell[_startsX[x]];
+            int ia = _cellIndex[_startsX[x]];
+            for (int z = 0; z < startsZ; z++)
+            {
+                ref readonly var b = ref cell[_startsZ[z]];
+                if (Pairable(a, b) && Overlap(a, b))
+                {
+                    Report(ref sink, ia, _cellIndex[_startsZ[z]]);
                 }
             }
         }

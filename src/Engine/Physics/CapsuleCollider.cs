@@ -59,6 +59,8 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
+    internal override ShapeKind Kind => ShapeKind.Capsule;
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var (radius, length) = DimensionsAt(scale);

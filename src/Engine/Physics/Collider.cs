@@ -97,6 +97,9 @@ public abstract class Collider : Behaviour
     /// <summary>True while the shape sits in a Jitter2 body (solids only: triggers are paired by our own broad phase).</summary>
     internal bool InSpace { get; set; }
 
+    /// <summary>The kind of shape <see cref="CreateShape"/> builds.</summary>
+    internal abstract ShapeKind Kind { get; }
+
     /// <summary>Builds the base shape at the given world scale (absolute values), centred on the origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 

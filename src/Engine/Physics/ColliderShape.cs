@@ -11,7 +11,8 @@ namespace Vexo.Engine.Physics;
 internal sealed class ColliderShape(Collider collider, RigidBodyShape shape, Vector3 localPosition, Quaternion localRotation)
     : TransformedShape(shape, localPosition, JMatrix.CreateFromQuaternion(localRotation))
 {
-    public Collider Collider { get; } = collider;
+    /// <summary>The collider it is built for; another one of its kind when the shape is taken again from the spares.</summary>
+    public Collider Collider { get; set; } = collider;
 
     public Vector3 LocalPosition { get; private set; } = localPosition;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Vexo.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -238,7 +239,20 @@ public sealed partial class PhysicsSystem
     private ColliderShape Rebuild(Collider c, RigidBody? owner, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         RemoveShape(c);
-        var shape = new ColliderShape(c, c.CreateShape(scale), position, rotation);
+        ColliderShape shape;
+        if (_spareShapes[(int)c.Kind].TryPop(out var spare))
+        {
+            // A shape of this kind that some collider gave up, out of every body: sized and placed anew.
+            shape = spare;
+            shape.Collider = c;
+            c.Resize(shape.OriginalShape, scale);
+            shape.SetLocal(position, rotation);
+        }
+        else
+        {
+            shape = new ColliderShape(c, c.CreateShape(scale), position, rotation);
+        }
+
         c.Shape = shape;
         c.ShapePosition = position;
         c.ShapeRotation = rotation;
@@ -265,7 +279,7 @@ public sealed partial class PhysicsSystem
         else if (c.StaticBody is not null)
         {
             // A static solid turned trigger: its empty body goes.
-            _space.Remove(c.StaticBody);
+            ParkBody(c.StaticBody);
             c.StaticBody = null;
         }
 
@@ -344,8 +358,13 @@ public sealed partial class PhysicsSystem
 
     private JBody CreateStaticBody(Collider c)
     {
-        var body = _space.CreateRigidBody();
+        // A parked body may come from a moving user: everything a static collider's contacts read is set here.
+        var body = TakeBody();
         body.MotionType = MotionType.Static;
+        body.Friction = StaticFriction;
+        body.Restitution = 0f;
+        body.EnableCcd = false;
+        body.Orientation = JQuaternion.Identity;
         body.Tag = c;
         return body;
     }
@@ -356,12 +375,12 @@ public sealed partial class PhysicsSystem
         RemoveShape(c);
         if (c.StaticBody is not null)
         {
-            _space.Remove(c.StaticBody);
+            ParkBody(c.StaticBody);
             c.StaticBody = null;
         }
     }
 
-    private static void RemoveShape(Collider c)
+    private void RemoveShape(Collider c)
     {
         if (c.Shape is null)
         {
@@ -383,6 +402,7 @@ public sealed partial class PhysicsSystem
 
         c.InSpace = false;
         c.Carrier = null;
+        _spareShapes[(int)c.Kind].Push(c.Shape);
         c.Shape = null;
     }
 

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Vexo.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Vexo.Engine.Physics;
@@ -35,6 +36,9 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     // Frame times that are a hair short of a step still run one (float sums of 1/60 drift).
     private const double StepTolerance = 1e-5;
 
+    // Friction of a collider without a body (Jitter2's own default, which static colliders always had).
+    private const float StaticFriction = 0.2f;
+
     private static readonly DynamicTree.RayCastFilterPre SolidOnly = static proxy =>
         proxy is ColliderShape { Collider: { IsTrigger: false, PhysicsId: not 0, IsDestroyed: false } };
 
@@ -42,6 +46,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<Collider> _scratch = [];
+    private readonly Stack<JBody> _spareBodies = [];
+
+    // Shapes out of every body, by kind, for the next collider of that kind to build: colliders come and go
+    // by the hundred (spawned copies reused or not, scale-ins, triggers switched) and each build would allocate.
+    private readonly Stack<ColliderShape>[] _spareShapes = [new(), new(), new()];
     private double _accumulator;
     private int _nextId;
     private bool _inStep;
@@ -210,7 +219,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         }
 
         ThrowIfStepping();
-        var jbody = _space.CreateRigidBody();
+        var jbody = TakeBody();
         body.Configure(jbody);
         jbody.Position = body.Transform.Position;
         jbody.Orientation = body.Transform.Rotation;
@@ -246,9 +255,32 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
         var jbody = body.Body;
         body.Release();
-        _space.Remove(jbody);
+        ParkBody(jbody);
         SwapRemove(_bodies, body.RegistryIndex);
         body.RegistryIndex = -1;
+    }
+
+    /// <summary>A Jitter2 body for a new user: a parked one if any is left, else a new one.</summary>
+    private JBody TakeBody() => _spareBodies.TryPop(out var body) ? body : _space.CreateRigidBody();
+
+    /// <summary>
+    /// Keeps a body that lost its last user for the next one instead of removing it from Jitter2: made static it
+    /// leaves the simulated set, without shapes it is in no broad phase and touches nothing, and the next user
+    /// sets every property it relies on. Enemies come and go by the hundred, and a removal is dear.
+    /// </summary>
+    private void ParkBody(JBody body)
+    {
+        if (body.Shapes.Count != 0 || body.Contacts.Count != 0 || body.Constraints.Count != 0)
+        {
+            // Only our own shapes are ever put on a body; this one carries something else, so it goes.
+            _space.Remove(body);
+            return;
+        }
+
+        // Static clears the velocities and queued forces too.
+        body.MotionType = MotionType.Static;
+        body.Tag = null;
+        _spareBodies.Push(body);
     }
 
     /// <summary>Removes in constant time (thousands of enemies come and go); the last entry takes the hole.</summary>

@@ -23,6 +23,8 @@ public sealed class SphereCollider : Collider
 
     internal override bool TurnMatters => Center != Vector3.Zero;
 
+    internal override ShapeKind Kind => ShapeKind.Sphere;
+
     internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(RadiusAt(scale));
 
     internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((SphereShape)shape).Radius = RadiusAt(scale);

@@ -40,11 +40,14 @@ public sealed class AnimationControllerTests
         Assert.Equal(2, _host.Log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
-    [Fact]
-    public void Animators_switched_off_and_on_among_many_others_advance_once_a_frame_and_leave_when_destroyed()
+    // Few leavers leave gaps in the system's list; many close them in one pass.
+    [Theory]
+    [InlineData(50)]
+    [InlineData(300)]
+    public void Animators_switched_off_and_on_among_many_others_advance_once_a_frame_and_leave_when_destroyed(int count)
     {
         var others = new List<SceneObject>();
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < count; i++)
         {
             var obj = _host.World.CreateObject("Other" + i);
             obj.AddBehaviour<AnimationController>().SetController(ShippedAssets.PlayerAnimation);
@@ -53,7 +56,7 @@ public sealed class AnimationControllerTests
 
         var system = _host.World.GetSystem<AnimationSystem>();
         _host.Step();
-        for (int i = 0; i < 50; i += 2)
+        for (int i = 0; i < count; i += 2)
         {
             others[i].SetActive(false);
         }
@@ -62,17 +65,32 @@ public sealed class AnimationControllerTests
         _animator.SceneObject.SetActive(true);
         _animator.Play("Idle");
         _host.Step();
-        Assert.Equal(26, system.ActiveCount);
+        Assert.Equal((count / 2) + 1, system.ActiveCount);
 
-        for (int i = 0; i < 50; i += 2)
+        for (int i = 0; i < count; i += 2)
         {
             others[i].SetActive(true);
             others[i + 1].Destroy();
         }
 
         _host.Step(10);
-        Assert.Equal(26, system.ActiveCount);
+        Assert.Equal((count / 2) + 1, system.ActiveCount);
         Assert.Equal(11 * _host.FrameTime, _animator.StateTime, 4);
+        Assert.All(others.Where((_, i) => i % 2 == 0), o => Assert.Equal(11 * _host.FrameTime, o.GetBehaviour<AnimationController>()!.StateTime, 4));
+    }
+
+    [Fact]
+    public void A_held_pose_is_written_again_once_something_else_moved_the_model()
+    {
+        _animator.Play("Die");
+        _host.Advance(2);
+        var lying = (_model.LocalPosition, _model.LocalRotation);
+
+        _model.LocalPosition = new Vector3(3f, 0f, 0f);
+        _model.LocalRotation = Quaternion.Identity;
+        _host.Step();
+
+        Assert.Equal(lying, (_model.LocalPosition, _model.LocalRotation));
     }
 
     [Fact]

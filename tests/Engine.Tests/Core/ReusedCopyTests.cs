@@ -295,4 +295,53 @@ public sealed class ReusedCopyTests : IDisposable
         _host.Step(3);
         Assert.Equal((1, 0), (probe.EnterCount, probe.ExitCount));
     }
+
+    // Few removals leave the list uncompacted until it is read; many compact it in the removal pass.
+    [Theory]
+    [InlineData(6)]
+    [InlineData(400)]
+    public void Objects_and_searches_show_the_live_objects_in_creation_order_across_removals_and_reuse(int plain)
+    {
+        var expected = new List<SceneObject>();
+        for (int i = 0; i < plain; i++)
+        {
+            expected.Add(World.CreateObject($"Plain{i}"));
+        }
+
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            copies.Add(_template.Spawn(World, Vector3.Zero, Quaternion.Identity));
+        }
+
+        _host.Step();
+        for (int i = 0; i < plain; i += 2)
+        {
+            expected[i].Destroy();
+        }
+
+        copies[0].Destroy();
+        _host.Step();
+
+        // Searched before anything reads the list: the removed copy is not found.
+        var found = new List<ReuseProbe>();
+        World.FindAll(found);
+        Assert.Equal([copies[1], copies[2]], found.Select(p => p.SceneObject));
+
+        var again = _template.Spawn(World, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(copies[0], again);
+        found.Clear();
+        World.FindAll(found);
+        Assert.Equal([copies[1], copies[2], again], found.Select(p => p.SceneObject));
+
+        var live = expected.Where(o => !o.IsRemoved).ToList();
+        foreach (var copy in (SceneObject[])[copies[1], copies[2], again])
+        {
+            live.Add(copy);
+            live.AddRange(copy.Transform.Children.Select(c => c.SceneObject));
+        }
+
+        Assert.Equal(live.Select(o => o.Name), World.Objects.Select(o => o.Name));
+        Assert.Equal(live, World.Objects);
+    }
 }

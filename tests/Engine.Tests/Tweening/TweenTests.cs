@@ -270,7 +270,8 @@ public sealed class TweenTests
             tw.CreateSequence().Then(tw.Height(t, 3f, 10f)).ThenPause(1f).Then(tw.Height(t, 0f, 10f));
         }
 
-        _host.Step(10);
+        // Long enough a warm-up that the runtime's own first-use work is done before measuring.
+        _host.Step(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -44,6 +44,26 @@ public sealed partial class EnemyVM
         return distance;
     }
 
+    // One frame's walk. Each check reads the behaviour left by the step before it, so an enemy that reaches the
+    // road takes its first step on it in the same frame.
+    private void OnFrameUpdate()
+    {
+        if (_prop.Behavior.Value == AIBehavior.WalkToLine)
+        {
+            OnWalkToLineUpdate();
+        }
+
+        if (_prop.Behavior.Value == AIBehavior.WalkOnLine)
+        {
+            OnWalkOnLineUpdate();
+        }
+
+        if (_prop.Behavior.Value == AIBehavior.Chase)
+        {
+            OnChaseTargetUpdate();
+        }
+    }
+
     private void OnWalkToLineUpdate()
     {
         var toLine = _prop.StartingLinePosition - Transform.Position;

@@ -151,15 +151,7 @@ public sealed partial class EnemyVM : VM<EnemyModel>
             _attackable.OnDiedEvent.Subscribe(this, static (causer, vm) => vm.OnDied(causer)).AddTo(this);
         }
 
-        // One frame runs these in this order, each filter reading the behaviour left by the ones before it, so
-        // an enemy that reaches the road takes its first step on it in the same frame.
-        var frames = SceneObject.EveryFrame;
-        frames.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.WalkToLine)
-            .Subscribe(this, static (_, vm) => vm.OnWalkToLineUpdate()).AddTo(this);
-        frames.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.WalkOnLine)
-            .Subscribe(this, static (_, vm) => vm.OnWalkOnLineUpdate()).AddTo(this);
-        frames.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.Chase)
-            .Subscribe(this, static (_, vm) => vm.OnChaseTargetUpdate()).AddTo(this);
+        SceneObject.EveryFrame.Subscribe(this, static (_, vm) => vm.OnFrameUpdate()).AddTo(this);
 
         if (_chaseCollision is not null)
         {
