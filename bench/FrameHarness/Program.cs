@@ -16,6 +16,7 @@ internal static class Program
             return Render.RenderChild.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
         }
 
+        Report.NoteStart();
         var scenarios = new HashSet<string>(StringComparer.Ordinal);
         bool smoke = false;
         string? output = null;

@@ -7,6 +7,11 @@ namespace Vexo.FrameHarness;
 /// <summary>The harness's table: printed, and written as markdown with the machine it ran on.</summary>
 internal static class Report
 {
+    // The machine is shared: the load beside the figures says how far to trust them.
+    private static string? s_loadAtStart;
+
+    /// <summary>Notes the machine's load as the run begins, for the report's machine line.</summary>
+    public static void NoteStart() => s_loadAtStart = LoadAverage();
     public static string ToMarkdown(IReadOnlyList<ScenarioResult> results, HarnessSettings settings, IReadOnlyList<string> extra)
     {
         var text = new StringBuilder();
@@ -64,7 +69,26 @@ internal static class Report
         }
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"{cpu}, {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+            $"{cpu}, {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription}, {RuntimeInformation.FrameworkDescription}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, load average {s_loadAtStart ?? "unknown"} at the start and {LoadAverage() ?? "unknown"} at the end");
+    }
+
+    // The one-minute load average, where the system tells it.
+    private static string? LoadAverage()
+    {
+        try
+        {
+            string text = File.ReadAllText("/proc/loadavg");
+            int space = text.IndexOf(' ', StringComparison.Ordinal);
+            return space > 0 ? text[..space] : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The line after which a report file is written by hand; a new run keeps what follows it.</summary>
