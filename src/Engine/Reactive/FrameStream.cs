@@ -13,10 +13,27 @@ namespace Vexo.Engine.Reactive;
 /// </summary>
 public sealed class FrameStream : Observable<Unit>, IFreshState
 {
-    private DeliveryList<FrameSink> _sinks = new();
+    private FrameSink?[] _sinks = [];
+    private int _count;
+    private int _depth;
+    private bool _hasHoles;
     private bool _completed;
 
-    public bool HasObservers => _sinks.HasAny;
+    public bool HasObservers
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                if (_sinks[i] is not null)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     public bool IsCompleted => _completed;
 
@@ -37,22 +54,25 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     /// <summary>One frame, to every subscriber in order.</summary>
     internal void Publish()
     {
-        if (_completed || _sinks.IsEmpty)
+        if (_completed || _count == 0)
         {
             return;
         }
 
-        var sinks = _sinks.BeginDelivery();
+        int count = _count;
+        var sinks = _sinks;
+        _depth++;
         try
         {
-            foreach (var sink in sinks)
+            for (int i = 0; i < count; i++)
             {
-                sink?.Run();
+                sinks[i]?.Run();
             }
         }
         finally
         {
-            _sinks.EndDelivery();
+            _depth--;
+            Compact();
         }
     }
 
@@ -65,25 +85,30 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         }
 
         _completed = true;
-        var sinks = _sinks.BeginDelivery();
+        int count = _count;
+        var sinks = _sinks;
+        _depth++;
         try
         {
-            foreach (var sink in sinks)
+            for (int i = 0; i < count; i++)
             {
-                sink?.Complete();
+                sinks[i]?.Complete();
             }
         }
         finally
         {
-            _sinks.EndDelivery();
-            _sinks.Clear();
+            _depth--;
+            Array.Clear(_sinks);
+            _count = 0;
         }
     }
 
     /// <summary>Back to a new stream's state for a reused object: open, with no subscribers.</summary>
     void IFreshState.ResetFrom(object prototype)
     {
-        _sinks.Clear();
+        Array.Clear(_sinks);
+        _count = 0;
+        _hasHoles = false;
         _completed = false;
     }
 
@@ -97,12 +122,55 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
             return Disposable.Empty;
         }
 
+        if (_count == _sinks.Length)
+        {
+            // A new array keeps any delivery in progress iterating its own snapshot.
+            var grown = new FrameSink?[Math.Max(4, _count * 2)];
+            Array.Copy(_sinks, grown, _count);
+            _sinks = grown;
+        }
+
         sink.Owner = this;
-        _sinks.Add(sink);
+        _sinks[_count++] = sink;
         return sink;
     }
 
-    internal void Remove(FrameSink sink) => _sinks.Remove(sink);
+    internal void Remove(FrameSink sink)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (ReferenceEquals(_sinks[i], sink))
+            {
+                _sinks[i] = null;
+                _hasHoles = true;
+                break;
+            }
+        }
+
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (_depth > 0 || !_hasHoles)
+        {
+            return;
+        }
+
+        int write = 0;
+        for (int read = 0; read < _count; read++)
+        {
+            var s = _sinks[read];
+            if (s is not null)
+            {
+                _sinks[write++] = s;
+            }
+        }
+
+        Array.Clear(_sinks, write, _count - write);
+        _count = write;
+        _hasHoles = false;
+    }
 }
 
 /// <summary>

@@ -9,7 +9,10 @@ namespace Vexo.Engine.Reactive;
 /// </summary>
 public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
 {
-    private DeliveryList<Observer<T>> _observers = new();
+    private Observer<T>?[] _observers = [];
+    private int _count;
+    private int _depth;
+    private bool _hasHoles;
     private bool _completed;
 
     // Disposed handles of observer subscriptions, kept for the next subscriber to any publisher of this type on
@@ -17,30 +20,47 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
     [ThreadStatic]
     private static ObserverSubscription? t_free;
 
-    public bool HasObservers => _observers.HasAny;
+    public bool HasObservers
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                if (_observers[i] is not null)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     public bool IsCompleted => _completed;
 
     public void Publish(T value)
     {
         // Nobody listening costs nothing: most values and events of a spawned part have no subscriber.
-        if (_completed || _observers.IsEmpty)
+        if (_completed || _count == 0)
         {
             return;
         }
 
-        var observers = _observers.BeginDelivery();
+        int count = _count;
+        var observers = _observers;
+        _depth++;
         try
         {
-            foreach (var observer in observers)
+            for (int i = 0; i < count; i++)
             {
                 // R3's observers catch their own exceptions and route them to the error policy.
-                observer?.OnNext(value);
+                observers[i]?.OnNext(value);
             }
         }
         finally
         {
-            _observers.EndDelivery();
+            _depth--;
+            Compact();
         }
     }
 
@@ -53,18 +73,21 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
         }
 
         _completed = true;
-        var observers = _observers.BeginDelivery();
+        int count = _count;
+        var observers = _observers;
+        _depth++;
         try
         {
-            foreach (var observer in observers)
+            for (int i = 0; i < count; i++)
             {
-                observer?.OnCompleted();
+                observers[i]?.OnCompleted();
             }
         }
         finally
         {
-            _observers.EndDelivery();
-            _observers.Clear();
+            _depth--;
+            Array.Clear(_observers);
+            _count = 0;
         }
     }
 
@@ -73,7 +96,9 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
     /// <summary>Back to a new publisher's state for a reused object: open, with no observers (their subscriptions dispose to nothing).</summary>
     void IFreshState.ResetFrom(object prototype)
     {
-        _observers.Clear();
+        Array.Clear(_observers);
+        _count = 0;
+        _hasHoles = false;
         _completed = false;
     }
 
@@ -109,11 +134,54 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
             return false;
         }
 
-        _observers.Add(observer);
+        if (_count == _observers.Length)
+        {
+            // A new array keeps any delivery in progress iterating its own snapshot.
+            var grown = new Observer<T>?[Math.Max(4, _count * 2)];
+            Array.Copy(_observers, grown, _count);
+            _observers = grown;
+        }
+
+        _observers[_count++] = observer;
         return true;
     }
 
-    private void Remove(Observer<T> observer) => _observers.Remove(observer);
+    private void Remove(Observer<T> observer)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (ReferenceEquals(_observers[i], observer))
+            {
+                _observers[i] = null;
+                _hasHoles = true;
+                break;
+            }
+        }
+
+        Compact();
+    }
+
+    private void Compact()
+    {
+        if (_depth > 0 || !_hasHoles)
+        {
+            return;
+        }
+
+        int write = 0;
+        for (int read = 0; read < _count; read++)
+        {
+            var o = _observers[read];
+            if (o is not null)
+            {
+                _observers[write++] = o;
+            }
+        }
+
+        Array.Clear(_observers, write, _count - write);
+        _count = write;
+        _hasHoles = false;
+    }
 
     private sealed class Subscription(Publisher<T> owner, Observer<T> observer) : IDisposable
     {

@@ -280,8 +280,7 @@ public sealed class ReusedCopyTests
 
         private static int Observers(object publisher)
         {
-            var observers = publisher.GetType().GetField("_observers", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(publisher)!;
-            var list = (Array)observers.GetType().GetField("_items", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(observers)!;
+            var list = (Array)publisher.GetType().GetField("_observers", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(publisher)!;
             int n = 0;
             foreach (var o in list)
             {
