@@ -34,6 +34,12 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// <see cref="SceneObject.IsRemoved"/>, kept here as well: the animation writes a posed part every frame and
+    /// tests this first, and the part's object is otherwise not touched then.
+    /// </summary>
+    internal bool IsOwnerRemoved { get; set; }
+
     public Transform? Parent { get; private set; }
 
     /// <summary>Children in hierarchy order.</summary>
