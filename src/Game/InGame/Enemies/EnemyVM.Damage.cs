@@ -12,6 +12,14 @@ public sealed partial class EnemyVM
     private const float ShakeRandomness = 90f;
     private const float FullTurnDegrees = 360f;
 
+    private void OnHealthChanged()
+    {
+        if (_healthSubscribed)
+        {
+            OnDamageTaken();
+        }
+    }
+
     private void OnDamageTaken()
     {
         if (IsAlive(_skinEffect))

@@ -91,6 +91,7 @@ public sealed partial class EnemyVM : VM<EnemyModel>
 
     private readonly Publisher<EnemyVM> _onDestroyedEvent = new();
     private Vector3 _defaultShakePos;
+    private bool _healthSubscribed;
 
     /// <summary>
     /// Publishes this enemy once when its object is destroyed: at the moment it reaches the end of the road
@@ -140,8 +141,11 @@ public sealed partial class EnemyVM : VM<EnemyModel>
         base.SetEvent();
         if (_attackable is not null)
         {
-            // The value published at subscription is the starting health, not damage.
-            _attackable.Health.Skip(1).Subscribe(this, static (_, vm) => vm.OnDamageTaken()).AddTo(this);
+            // The value published at subscription is the starting health, not damage: it arrives before the flag
+            // is set. A flag rather than an operator, so that a life builds no operator chain.
+            _healthSubscribed = false;
+            _attackable.Health.Subscribe(this, static (_, vm) => vm.OnHealthChanged()).AddTo(this);
+            _healthSubscribed = true;
             _attackable.OnDiedEvent.Subscribe(this, static (causer, vm) => vm.OnDied(causer)).AddTo(this);
         }
 
