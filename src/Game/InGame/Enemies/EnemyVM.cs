@@ -92,6 +92,8 @@ public sealed partial class EnemyVM : VM<EnemyModel>
     private readonly Publisher<EnemyVM> _onDestroyedEvent = new();
     private Vector3 _defaultShakePos;
     private bool _healthSubscribed;
+    // Kept for the search at death, which would otherwise make a list each time.
+    private readonly List<WeaponProjectileVM> _stuck = [];
 
     /// <summary>
     /// Publishes this enemy once when its object is destroyed: at the moment it reaches the end of the road
