@@ -13,6 +13,11 @@ namespace Vexo.Engine.Tweening;
 public abstract class Tween
 {
     private Action? _completed;
+
+    // The first completion, when it passes state: kept as it came, so it needs no closure.
+    private Delegate? _stateCompletion;
+    private object? _completionState;
+    private Action<Delegate, object?>? _invokeCompletion;
     private bool _started;
     private SceneObject? _tiedObject;
     private SceneObject? _targetObject;
@@ -88,6 +93,23 @@ public abstract class Tween
 
     internal void AddCompletion(Action action) => _completed += action;
 
+    internal void AddCompletion<TState>(TState state, Action<TState> action)
+    {
+        // Only a first completion takes the slot, so completions still run in the order they were added.
+        if (!typeof(TState).IsValueType && _stateCompletion is null && _completed is null)
+        {
+            _stateCompletion = action;
+            _completionState = state;
+            _invokeCompletion = StateCall<TState>.Invoke;
+            return;
+        }
+
+        _completed += Bound(state, action);
+    }
+
+    // Apart, so the closure is made only on this path (a captured parameter's closure is made on entry).
+    private static Action Bound<TState>(TState state, Action<TState> action) => () => action(state);
+
     /// <summary>Advances to <paramref name="localSeconds"/> since this tween's start (delay included); true once finished.</summary>
     internal virtual bool Advance(double localSeconds)
     {
@@ -149,6 +171,16 @@ public abstract class Tween
         ApplyEnd();
         IsActive = false;
         IsCompleted = true;
+        if (_stateCompletion is not null)
+        {
+            _invokeCompletion!(_stateCompletion, _completionState);
+        }
+
         _completed?.Invoke();
+    }
+
+    private static class StateCall<TState>
+    {
+        public static readonly Action<Delegate, object?> Invoke = static (action, state) => ((Action<TState>)action)((TState)state!);
     }
 }

@@ -38,7 +38,7 @@ public static class TweenSettings
     /// <summary>As <see cref="WhenCompleted{T}(T, Action)"/>, passing <paramref name="state"/> so the callback need capture nothing.</summary>
     public static T WhenCompleted<T, TState>(this T tween, TState state, Action<TState> action) where T : Tween
     {
-        tween.AddCompletion(() => action(state));
+        tween.AddCompletion(state, action);
         return tween;
     }
 }

@@ -7,7 +7,7 @@ namespace Vexo.Engine.Tweening;
 /// <summary>
 /// Makes and runs the world's tweens (<c>world.Tweens()</c>). Tweens advance in the tween stage, after the
 /// update, in the order they were made, on scaled game time; several on one target run side by side and
-/// the one made later writes last. Making a tween allocates it; advancing running tweens allocates nothing.
+/// the one made later writes last. Making a tween allocates it (callbacks that pass state need no closure); advancing running tweens allocates nothing.
 /// A callback that throws ends its own tween only; the error goes to the world's error policy. A tween of
 /// duration 0 without delay writes its end value and completes in the tween stage of the frame it was
 /// made in, before that frame is drawn (one made between frames, in the next frame's).
@@ -40,7 +40,7 @@ public sealed class TweenSystem : WorldSystem
 
     /// <summary>As <see cref="Float(float, float, float, Action{float})"/>, passing <paramref name="state"/> so the callback need capture nothing.</summary>
     public FloatTween Float<TState>(TState state, float from, float to, float duration, Action<TState, float> update) =>
-        Register(new FloatTween(this, from, to, duration, value => update(state, value)));
+        Register(FloatTween.WithState(this, state, from, to, duration, update));
 
     /// <summary>The world position of <paramref name="target"/> to <paramref name="to"/>.</summary>
     public PositionTween Position(Transform target, Vector3 to, float duration) =>

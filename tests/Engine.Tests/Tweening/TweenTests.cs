@@ -279,6 +279,30 @@ public sealed class TweenTests
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Completions_run_once_each_in_the_order_they_were_added_whether_they_pass_state_or_not(bool stateFirst)
+    {
+        var order = new List<string>();
+        var tween = Tweens.Float(order, 0f, 1f, 0.1f, static (list, v) => list.Add(v == 1f ? "end" : "step"));
+        if (stateFirst)
+        {
+            tween.WhenCompleted(order, static list => list.Add("state")).WhenCompleted(() => order.Add("plain"));
+        }
+        else
+        {
+            tween.WhenCompleted(() => order.Add("plain")).WhenCompleted(order, static list => list.Add("state"));
+        }
+
+        tween.WhenCompleted(7, value => order.Add("value " + value));
+        _host.Step(12);
+
+        string[] completions = stateFirst ? ["state", "plain", "value 7"] : ["plain", "state", "value 7"];
+        Assert.Equal(completions, order.Where(e => e is not ("step" or "end")));
+        Assert.Equal("end", order[order.IndexOf(completions[0]) - 1]);
+    }
+
     private float _sink;
 
     private sealed class MakeOnFirstFrame : Behaviour
