@@ -3,9 +3,9 @@ namespace Vexo.Engine.Tweening;
 /// <summary>A plain float from one value to another, handed to an update callback at every step.</summary>
 public sealed class FloatTween : ValueTween<float>
 {
-    private readonly Delegate _update;
-    private readonly object? _state;
-    private readonly Action<Delegate, object?, float> _call;
+    private Delegate? _update;
+    private object? _state;
+    private Action<Delegate, object?, float>? _call;
     private float _value;
 
     internal FloatTween(TweenSystem system, float from, float to, float duration, Action<float> update)
@@ -35,7 +35,48 @@ public sealed class FloatTween : ValueTween<float>
     protected override void Write(float value)
     {
         _value = value;
-        _call(_update, _state, value);
+        _call!(_update!, _state, value);
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        _update = null;
+        _state = null;
+        _call = null;
+    }
+
+    /// <summary>A taken-back tween made over, as the constructors make one; a value state still needs its closure.</summary>
+    internal FloatTween Renew<TState>(TState state, float from, float to, float duration, Action<TState, float> update)
+    {
+        Renew(to, duration);
+        if (typeof(TState).IsValueType)
+        {
+            _update = Bound(state, update);
+            _state = null;
+            _call = PlainCall;
+        }
+        else
+        {
+            _update = update;
+            _state = state;
+            _call = StateCall<TState>.Invoke;
+        }
+
+        _value = from;
+        SetFrom(from);
+        return this;
+    }
+
+    internal FloatTween Renew(float from, float to, float duration, Action<float> update)
+    {
+        Renew(to, duration);
+        _update = update;
+        _state = null;
+        _call = PlainCall;
+        _value = from;
+        SetFrom(from);
+        return this;
     }
 
     /// <summary>A tween whose callback takes <paramref name="state"/>: a reference state is kept as it is, needing no closure.</summary>

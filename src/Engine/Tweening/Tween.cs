@@ -54,6 +54,9 @@ public abstract class Tween
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive { get; private set; } = true;
 
+    /// <summary>Set by <see cref="TweenSettings.Recyclable{T}(T)"/>: the system takes the object back once the tween has ended.</summary>
+    public bool IsRecyclable { get; internal set; }
+
     public bool IsCompleted { get; private set; }
 
     /// <summary>The transform, alpha target or other object whose value this tween changes; null for plain floats.</summary>
@@ -133,6 +136,32 @@ public abstract class Tween
 
         Apply(Easing.Evaluate(Ease, (float)(active / Duration)));
         return false;
+    }
+
+    /// <summary>Back to a just-made tween's state for another use, holding nothing of the last one.</summary>
+    private protected void Renew(float duration)
+    {
+        _completed = null;
+        _stateCompletion = null;
+        _completionState = null;
+        _invokeCompletion = null;
+        _started = false;
+        TiedObject = null;
+        WatchTarget(null);
+        Duration = MathF.Max(0f, duration);
+        Delay = 0f;
+        Ease = Easing.Default;
+        IsActive = true;
+        IsCompleted = false;
+        IsRecyclable = false;
+        Sequence = null;
+    }
+
+    /// <summary>Taken back by the system: ended, and holding no callbacks or targets while it waits.</summary>
+    internal virtual void Release()
+    {
+        Renew(0f);
+        IsActive = false;
     }
 
     /// <summary>The object whose removal ends this tween (the target's).</summary>
