@@ -2,6 +2,7 @@ using Vexo.Bot;
 using Vexo.Engine.Core;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
+using Vexo.Game.InGame.Economy;
 using Vexo.Game.InGame.Scene;
 using Vexo.Testing;
 
@@ -31,7 +32,17 @@ internal static class DesignScenario
         Action decide = bot.Prepare;
         host.Step(settings.WarmUpFrames * 4);
 
+        // The level's working state is the one a player keeps to: everything bought, the turrets firing, the bot
+        // guarding and sweeping up. Before that the world grows (turrets, coins lying while it pays), and what is
+        // measured then is first-time work. So the warm-up plays until nothing is left to buy, then a round more,
+        // for pools and lists to reach the size that state needs.
         int frames = (int)(settings.DesignSeconds / HarnessSettings.FrameTime);
+        double settledAt = SettleUntilAllBought(host, settings.DesignSettleLimitSeconds);
+        if (settings.DesignSettleLimitSeconds > 0)
+        {
+            host.Step(frames);
+        }
+
         for (int round = 0; round < settings.Rounds; round++)
         {
             sample.Measure(frames, HarnessSettings.FrameTime, step, decide);
@@ -42,7 +53,35 @@ internal static class DesignScenario
         {
             Budget = "p99 ≤ 0.5 ms, 0 B/frame, 0 gen0/min",
             Met = met,
-            Notes = $"{world.Objects.Count} objects at the end; the bot's decisions are made before each frame, untimed",
+            Notes = FormattableString.Invariant($"everything bought at {settledAt:0} s, measured after a round more; {world.Objects.Count} objects at the end; the bot decides before each frame, untimed"),
         };
+    }
+
+    // Plays until no purchase zone takes payments any more, at most limitSeconds of game time; returns the game time then.
+    private static double SettleUntilAllBought(HeadlessHost host, int limitSeconds)
+    {
+        var zones = new List<PurchaseArea>();
+        int limit = (int)(limitSeconds / HarnessSettings.FrameTime);
+        for (int i = 0; i < limit && AnyOpen(host.World, zones); i++)
+        {
+            host.Step();
+        }
+
+        return host.World.Clock.ElapsedSeconds;
+    }
+
+    private static bool AnyOpen(World world, List<PurchaseArea> zones)
+    {
+        zones.Clear();
+        world.FindAll(zones);
+        foreach (var zone in zones)
+        {
+            if (zone.CanPurchase && !zone.IsHidden)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
