@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Vexo.Engine.Animation;
 using Vexo.Engine.Core;
@@ -13,6 +14,9 @@ namespace Vexo.Game.InGame.Economy;
 /// </summary>
 public sealed class CoinIndicator : Behaviour
 {
+    // "+N" for each value shown so far: pop-ups come by the dozen a minute with a handful of values.
+    private static readonly ConcurrentDictionary<int, string> Labels = new();
+
     [LevelField]
     private readonly Text? _text = null;
 
@@ -36,7 +40,7 @@ public sealed class CoinIndicator : Behaviour
     {
         if (_text is not null)
         {
-            _text.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
+            _text.Value = Labels.GetOrAdd(value, static v => "+" + v.ToString(CultureInfo.InvariantCulture));
         }
 
         var tweens = World.Tweens();
