@@ -31,9 +31,15 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Mass and inertia from the shapes each body carries now, for bodies whose shapes or mass changed.</summary>
-    private void UpdateMasses()
+    /// <summary>
+    /// Mass and inertia from the shapes each body carries now, for bodies whose shapes or mass changed; in the same
+    /// pass (the bodies are at hand) what each dynamic body can reach this step, and whether any kinematic body
+    /// still has its solids in Jitter2's tree. Returns the latter.
+    /// </summary>
+    private bool UpdateMasses()
     {
+        _moverCount = 0;
+        bool anySeated = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -41,8 +47,26 @@ public sealed partial class PhysicsSystem
             {
                 rb.Body!.SetMassInertia(rb.Mass);
                 rb.MassDirty = false;
+
+                // A solid is only ever built into a body with its mass marked dirty: one rebuilt into a withdrawn
+                // body goes out again at once.
+                if (rb.Withdrawn && rb.IsKinematic)
+                {
+                    Withdraw(rb);
+                }
+            }
+
+            if (!rb.IsKinematic)
+            {
+                AddMover(rb);
+            }
+            else if (!rb.Withdrawn)
+            {
+                anySeated = true;
             }
         }
+
+        return anySeated;
     }
 
     /// <summary>
