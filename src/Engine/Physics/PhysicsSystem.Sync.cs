@@ -75,14 +75,18 @@ public sealed partial class PhysicsSystem
     /// and jumps longer than <see cref="TeleportDistance"/> are set directly. Overlaps are tested where a
     /// step starts, so a kinematic body enters a volume one step after its transform did.
     /// </summary>
+    /// <remarks>
+    /// A sleeping withdrawn body takes the same values straight into its data: through the properties each write
+    /// would wake it (and it has no shapes whose bounds a move must refresh).
+    /// </remarks>
     private static void FollowTransform(RigidBody rb, JBody body, Transform t, long version)
     {
+        bool direct = rb.Withdrawn && !body.IsActive;
         if (version == rb.SyncedVersion)
         {
             if (rb.Driven)
             {
-                body.Velocity = Jitter2.LinearMath.JVector.Zero;
-                body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                SetVelocities(body, direct, Vector3.Zero, Vector3.Zero);
                 rb.Driven = false;
             }
 
@@ -94,21 +98,42 @@ public sealed partial class PhysicsSystem
         Vector3 from = body.Position;
         if (rb.SyncedVersion == -1 || Vector3.DistanceSquared(p, from) > TeleportDistance * TeleportDistance)
         {
-            body.Position = p;
-            body.Orientation = q;
-            body.Velocity = Jitter2.LinearMath.JVector.Zero;
-            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            if (direct)
+            {
+                body.Data.Position = p;
+                body.Data.Orientation = q;
+            }
+            else
+            {
+                body.Position = p;
+                body.Orientation = q;
+            }
+
+            SetVelocities(body, direct, Vector3.Zero, Vector3.Zero);
             rb.Driven = false;
         }
         else
         {
-            body.Velocity = (p - from) / FixedStep;
             Quaternion current = body.Orientation;
-            body.AngularVelocity = current == q ? Vector3.Zero : AngularVelocity(current, q) / FixedStep;
+            SetVelocities(body, direct, (p - from) / FixedStep, current == q ? Vector3.Zero : AngularVelocity(current, q) / FixedStep);
             rb.Driven = true;
         }
 
         rb.SyncedVersion = version;
+    }
+
+    private static void SetVelocities(JBody body, bool direct, Vector3 velocity, Vector3 angularVelocity)
+    {
+        if (direct)
+        {
+            body.Data.Velocity = velocity;
+            body.Data.AngularVelocity = angularVelocity;
+        }
+        else
+        {
+            body.Velocity = velocity;
+            body.AngularVelocity = angularVelocity;
+        }
     }
 
     /// <summary>The world-axis rotation vector (axis x angle in radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
@@ -139,6 +164,19 @@ public sealed partial class PhysicsSystem
             var body = rb.Body!;
             if (body.MotionType != MotionType.Dynamic)
             {
+                if (rb.Withdrawn)
+                {
+                    if (body.IsActive)
+                    {
+                        // Woken by a setting changed on it: Jitter2 moved it; back to sleep.
+                        Sleep(body);
+                    }
+                    else
+                    {
+                        Integrate(body);
+                    }
+                }
+
                 continue;
             }
 

@@ -6,11 +6,13 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Vexo.Engine.Physics;
 
 /// <summary>
-/// Kinematic solids that no dynamic body can reach this step are withdrawn from Jitter2's broad phase. Only a
-/// dynamic body is ever pushed by a kinematic one (two non-dynamic solids never pair), and a crowd of kinematic
-/// walkers would otherwise be refitted and re-inserted in Jitter2's tree every step for nothing. A withdrawn body
-/// keeps moving in Jitter2 as before (its pose and velocity are what the trigger pairing reads); only its shapes
-/// leave the tree, and they rejoin before the step in which a dynamic body could touch them.
+/// Kinematic solids that no dynamic body can reach this step are withdrawn from Jitter2's broad phase, and their
+/// bodies put to sleep there. Only a dynamic body is ever pushed by a kinematic one (two non-dynamic solids never
+/// pair), and a crowd of kinematic walkers would otherwise be refitted in Jitter2's tree, integrated and kept in its
+/// island lists every step for nothing. A withdrawn body still takes its pose and velocity each step as before (they
+/// are what the trigger pairing and <see cref="RigidBody.Velocity"/> read): we move it as Jitter2 would, with the
+/// same arithmetic, so that it is exactly where it would have been when it rejoins, before the step in which a
+/// dynamic body could touch it.
 /// </summary>
 public sealed partial class PhysicsSystem
 {
@@ -158,7 +160,7 @@ public sealed partial class PhysicsSystem
         return radius;
     }
 
-    private static void Withdraw(RigidBody rb)
+    private void Withdraw(RigidBody rb)
     {
         var body = rb.Body!;
         var attached = rb.Attached;
@@ -173,6 +175,44 @@ public sealed partial class PhysicsSystem
         }
 
         rb.Withdrawn = true;
+        Sleep(body);
+    }
+
+    /// <summary>
+    /// Takes a withdrawn body out of Jitter2's active set (works with deactivation off), keeping the velocities
+    /// it was given for this step. A body still joined to others in an island (contacts not yet split off) stays
+    /// awake and is tried again after the next step.
+    /// </summary>
+    private void Sleep(JBody body)
+    {
+        if (!body.IsActive || body.Island.Bodies.Count != 1)
+        {
+            return;
+        }
+
+        ref var data = ref body.Data;
+        var velocity = data.Velocity;
+        var angularVelocity = data.AngularVelocity;
+        _space.ForceSleepIsland(body.Island);
+        data = ref body.Data;
+        data.Velocity = velocity;
+        data.AngularVelocity = angularVelocity;
+    }
+
+    /// <summary>
+    /// Moves a sleeping withdrawn body through the step just run exactly as Jitter2 moves an active kinematic one,
+    /// so that nothing tells the two apart when it rejoins.
+    /// </summary>
+    private void Integrate(JBody body)
+    {
+        ref var data = ref body.Data;
+        int substeps = _space.SubstepCount;
+        float dt = FixedStep / substeps;
+        for (int i = 0; i < substeps; i++)
+        {
+            data.Position += data.Velocity * dt;
+            data.Orientation = JQuaternion.Normalize(MathHelper.RotationQuaternion(data.AngularVelocity, dt) * data.Orientation);
+        }
     }
 
     private static void Rejoin(RigidBody rb)
@@ -190,6 +230,9 @@ public sealed partial class PhysicsSystem
         }
 
         rb.Withdrawn = false;
+
+        // Awake from this step's start: Jitter2 moves it again from there.
+        body.SetActivationState(true);
     }
 
     /// <summary>

@@ -30,6 +30,7 @@ public sealed class KinematicWithdrawalTests
         withdrawing.Scene.Host.Step();
         plain.Scene.Host.Step();
         Assert.True(withdrawing.Kinematic.Withdrawn, "the kinematic body starts out of reach, withdrawn");
+        Assert.False(withdrawing.Kinematic.Body!.IsActive, "and asleep in Jitter2");
 
         bool rejoined = false;
         for (int frame = 0; frame < 240; frame++)
@@ -45,6 +46,13 @@ public sealed class KinematicWithdrawalTests
             rejoined |= !withdrawing.Kinematic.Withdrawn;
             Assert.Equal(plain.Mover.Transform.Position, withdrawing.Mover.Transform.Position);
             Assert.Equal(plain.Mover.Transform.Rotation, withdrawing.Mover.Transform.Rotation);
+            Assert.Equal(plain.Kinematic.Velocity, withdrawing.Kinematic.Velocity);
+            if (withdrawing.Kinematic.Body is { } body)
+            {
+                // Moved by us while asleep, it is where Jitter2 would have put it.
+                Assert.Equal((Vector3)plain.Kinematic.Body!.Position, (Vector3)body.Position);
+                Assert.Equal((Quaternion)plain.Kinematic.Body!.Orientation, (Quaternion)body.Orientation);
+            }
         }
 
         Assert.True(rejoined, "the kinematic body's solid rejoined the tree");
@@ -125,6 +133,7 @@ public sealed class KinematicWithdrawalTests
                 kinematic = scene.Object("Walker", new Vector3(-12, 1.01f, 0));
                 PhysicsScene.Capsule(kinematic, 0.5f, 2f);
                 kinematic.AddBehaviour<Walker>().Velocity = new Vector3(3, 0, 0);
+                kinematic.AddBehaviour<Turner>();
                 mover = scene.Object("Crate", new Vector3(0, 0.5f, 0.2f));
                 PhysicsScene.Box(mover, Vector3.One);
                 PhysicsScene.Body(mover, gravity: true);
@@ -200,6 +209,13 @@ public sealed class KinematicWithdrawalTests
 
     private static Vector3 RandomPoint(Random random, float half) =>
         new((random.NextSingle() * 2f - 1f) * half, (random.NextSingle() * 2f - 1f) * half, (random.NextSingle() * 2f - 1f) * half);
+
+    /// <summary>Turns its object about the vertical by code, so a kinematic body has an angular velocity too.</summary>
+    private sealed class Turner : Behaviour
+    {
+        protected internal override void OnFrame() =>
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.3f * World.Clock.DeltaTime) * Transform.Rotation;
+    }
 
     private sealed record Rig(PhysicsScene Scene, RigidBody Kinematic, SceneObject Mover, Vector3 Start);
 
