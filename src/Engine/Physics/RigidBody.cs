@@ -219,7 +219,7 @@ public sealed class RigidBody : Behaviour
 
     /// <summary>
     /// True while a kinematic body's solids are out of Jitter2's broad phase because no dynamic body is near;
-    /// the body itself still moves there.
+    /// its Jitter2 body then sleeps and is moved by the physics system between steps.
     /// </summary>
     internal bool Withdrawn { get; set; }
 
