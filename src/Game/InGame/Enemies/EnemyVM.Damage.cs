@@ -12,6 +12,14 @@ public sealed partial class EnemyVM
     private const float ShakeRandomness = 90f;
     private const float FullTurnDegrees = 360f;
 
+    private void OnHealthChanged()
+    {
+        if (_healthSubscribed)
+        {
+            OnDamageTaken();
+        }
+    }
+
     private void OnDamageTaken()
     {
         if (IsAlive(_skinEffect))
@@ -79,12 +87,13 @@ public sealed partial class EnemyVM
 
         // Shots stick to the enemy's own transform when it has no stick root, so that is where they are looked for.
         var root = _attackable.GetProjectileStickRoot() ?? _attackable.Transform;
-        var stuck = new List<WeaponProjectileVM>();
-        root.SceneObject.GetBehavioursInChildren(stuck);
-        foreach (var projectile in stuck)
+        root.SceneObject.GetBehavioursInChildren(_stuck);
+        foreach (var projectile in _stuck)
         {
             projectile.SceneObject.Destroy();
         }
+
+        _stuck.Clear();
     }
 
     private void DropItems()
