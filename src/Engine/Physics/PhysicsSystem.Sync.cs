@@ -76,12 +76,29 @@ public sealed partial class PhysicsSystem
     /// step starts, so a kinematic body enters a volume one step after its transform did.
     /// </summary>
     /// <remarks>
-    /// A sleeping withdrawn body takes the same values straight into its data: through the properties each write
-    /// would wake it (and it has no shapes whose bounds a move must refresh).
+    /// A sleeping withdrawn body is first moved through the step it slept through, then takes the same values
+    /// straight into its data: through the properties each write would wake it (and it has no shapes whose bounds
+    /// a move must refresh).
     /// </remarks>
-    private static void FollowTransform(RigidBody rb, JBody body, Transform t, long version)
+    private void FollowTransform(RigidBody rb, JBody body, Transform t, long version)
     {
-        bool direct = rb.Withdrawn && !body.IsActive;
+        bool direct = false;
+        if (rb.Withdrawn)
+        {
+            if (body.IsActive)
+            {
+                // Woken by a setting changed on it: Jitter2 moved it through the last step; back to sleep.
+                Sleep(body);
+                rb.PoseStep = StepCount;
+            }
+            else
+            {
+                CatchUp(rb, body);
+            }
+
+            direct = !body.IsActive;
+        }
+
         if (version == rb.SyncedVersion)
         {
             if (rb.Driven)
@@ -161,25 +178,14 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var body = rb.Body!;
-            if (body.MotionType != MotionType.Dynamic)
-            {
-                if (rb.Withdrawn)
-                {
-                    if (body.IsActive)
-                    {
-                        // Woken by a setting changed on it: Jitter2 moved it; back to sleep.
-                        Sleep(body);
-                    }
-                    else
-                    {
-                        Integrate(body);
-                    }
-                }
 
+            // Our own flag, not the Jitter2 body's: a crowd of kinematic walkers is passed without touching theirs.
+            if (rb.IsKinematic)
+            {
                 continue;
             }
 
+            var body = rb.Body!;
             var t = rb.Transform;
             t.Position = body.Position;
             t.Rotation = body.Orientation;

@@ -11,8 +11,8 @@ namespace Vexo.Engine.Physics;
 /// pair), and a crowd of kinematic walkers would otherwise be refitted in Jitter2's tree, integrated and kept in its
 /// island lists every step for nothing. A withdrawn body still takes its pose and velocity each step as before (they
 /// are what the trigger pairing and <see cref="RigidBody.Velocity"/> read): we move it as Jitter2 would, with the
-/// same arithmetic, so that it is exactly where it would have been when it rejoins, before the step in which a
-/// dynamic body could touch it.
+/// same arithmetic, when it is next synced, so that it is exactly where it would have been when it rejoins, before
+/// the step in which a dynamic body could touch it.
 /// </summary>
 public sealed partial class PhysicsSystem
 {
@@ -176,6 +176,9 @@ public sealed partial class PhysicsSystem
 
         rb.Withdrawn = true;
         Sleep(body);
+
+        // Where it is now; the coming step leaves it behind, and the next sync moves it on.
+        rb.PoseStep = StepCount;
     }
 
     /// <summary>
@@ -200,9 +203,34 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Moves a sleeping withdrawn body through the step just run exactly as Jitter2 moves an active kinematic one,
-    /// so that nothing tells the two apart when it rejoins.
+    /// Moves a sleeping withdrawn body through the step it slept through, if it has not been yet, exactly as Jitter2
+    /// moves an active kinematic one, so that nothing tells the two apart when it rejoins. Done when the body is next
+    /// wanted (the sync before a step, a ray) rather than in a pass of its own after each step.
     /// </summary>
+    private void CatchUp(RigidBody rb, JBody body)
+    {
+        if (rb.PoseStep == StepCount)
+        {
+            return;
+        }
+
+        // Bodies are synced before every step, so a sleeping one is at most one step behind.
+        Integrate(body);
+        rb.PoseStep = StepCount;
+    }
+
+    /// <summary>The Jitter2 body of a registered one, moved up to where the last step left it.</summary>
+    internal JBody Settled(RigidBody rb)
+    {
+        var body = rb.Body!;
+        if (rb.Withdrawn && !body.IsActive)
+        {
+            CatchUp(rb, body);
+        }
+
+        return body;
+    }
+
     private void Integrate(JBody body)
     {
         ref var data = ref body.Data;
@@ -249,7 +277,7 @@ public sealed partial class PhysicsSystem
                 continue;
             }
 
-            var body = rb.Body!;
+            var body = Settled(rb);
             Vector3 centre = body.Position;
 
             // Skip bodies whose bounding sphere the ray misses or reaches only beyond the best hit.

@@ -223,6 +223,9 @@ public sealed class RigidBody : Behaviour
     /// </summary>
     internal bool Withdrawn { get; set; }
 
+    /// <summary>While withdrawn and asleep: the physics step count its Jitter2 pose has been moved up to.</summary>
+    internal long PoseStep { get; set; }
+
     /// <summary>Colliders whose shapes this body carries.</summary>
     internal List<Collider> Attached { get; } = [];
 

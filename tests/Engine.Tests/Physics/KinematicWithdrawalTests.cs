@@ -47,13 +47,12 @@ public sealed class KinematicWithdrawalTests
             Assert.Equal(plain.Mover.Transform.Position, withdrawing.Mover.Transform.Position);
             Assert.Equal(plain.Mover.Transform.Rotation, withdrawing.Mover.Transform.Rotation);
             Assert.Equal(plain.Kinematic.Velocity, withdrawing.Kinematic.Velocity);
-            if (withdrawing.Kinematic.Body is { } body)
-            {
-                // Moved by us while asleep, it is where Jitter2 would have put it.
-                Assert.Equal((Vector3)plain.Kinematic.Body!.Position, (Vector3)body.Position);
-                Assert.Equal((Quaternion)plain.Kinematic.Body!.Orientation, (Quaternion)body.Orientation);
-            }
         }
+
+        // Moved by us while asleep (and only when next wanted), it is where Jitter2 would have put it.
+        var body = withdrawing.Scene.Physics.Settled(withdrawing.Kinematic);
+        Assert.Equal((Vector3)plain.Kinematic.Body!.Position, (Vector3)body.Position);
+        Assert.Equal((Quaternion)plain.Kinematic.Body!.Orientation, (Quaternion)body.Orientation);
 
         Assert.True(rejoined, "the kinematic body's solid rejoined the tree");
         Assert.True(
