@@ -14,8 +14,8 @@ public sealed partial class PhysicsSystem
     private List<TriggerPair> _currentPairs = [];
     private List<TriggerPair> _previousPairs = [];
     private readonly TriggerPairSorter _sorter = new();
-    private readonly List<TriggerPair> _exits = [];
-    private readonly List<TriggerPair> _enters = [];
+    private readonly List<TriggerPair> _exits = new(64);
+    private readonly List<TriggerPair> _enters = new(64);
 
     // Slack on every box of the trigger pairing, world units.
     private const float BoundsSlack = 1e-3f;

@@ -43,11 +43,14 @@ internal sealed class TriggerPairSorter
 {
     private const int KeyBytes = sizeof(ulong);
 
+    // Room for a level's usual pairs at the first sort: the buffers then seldom grow once play is under way.
+    private const int InitialSize = 1024;
+
     // Per key byte, how many pairs hold each value; then where the pairs with each value go.
     private readonly int[] _counts = new int[KeyBytes * 256];
-    private Entry[] _entries = new Entry[64];
-    private Entry[] _moved = new Entry[64];
-    private TriggerPair[] _pairs = new TriggerPair[64];
+    private Entry[] _entries = [];
+    private Entry[] _moved = [];
+    private TriggerPair[] _pairs = [];
 
     public void Sort(List<TriggerPair> pairs)
     {
@@ -60,7 +63,7 @@ internal sealed class TriggerPairSorter
 
         if (_entries.Length < n)
         {
-            int size = Math.Max(n, _entries.Length * 2);
+            int size = Math.Max(Math.Max(n, InitialSize), _entries.Length * 2);
             _entries = new Entry[size];
             _moved = new Entry[size];
             _pairs = new TriggerPair[size];
