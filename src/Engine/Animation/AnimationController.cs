@@ -344,7 +344,7 @@ public sealed class AnimationController : Behaviour, IAnimated
 
     private void ApplyPose(PoseOffset pose)
     {
-        if (_model is null || _model.SceneObject.IsRemoved)
+        if (_model is null || _model.IsOwnerRemoved)
         {
             return;
         }

@@ -116,7 +116,7 @@ public sealed class LegAnimation : Behaviour, IAnimated
     // Half-angle sine and cosine of the turn about x.
     private static void Swing(Transform? leg, Quaternion rest, float sin, float cos)
     {
-        if (leg is not null && !leg.SceneObject.IsRemoved)
+        if (leg is not null && !leg.IsOwnerRemoved)
         {
             leg.LocalRotation = rest * new Quaternion(sin, 0f, 0f, cos);
         }

@@ -46,6 +46,9 @@ public abstract class Behaviour
 
     internal bool ActivationNotified { get; set; }
 
+    /// <summary>Inactive at its first-frame turn, it left the world's first-frame list; activation puts it back.</summary>
+    internal bool AwaitsActivation { get; set; }
+
     internal long CreationIndex { get; set; }
 
     internal bool HasFrameHook { get; set; }
@@ -61,6 +64,7 @@ public abstract class Behaviour
         Created = false;
         Started = false;
         ActivationNotified = false;
+        AwaitsActivation = false;
         CreationIndex = creationIndex;
     }
 

@@ -15,6 +15,7 @@ public sealed class SceneObject
     private FrameStream? _everyFrame;
     private Publisher<Unit>? _destroyed;
     private bool _activeSelf = true;
+    private bool _isRemoved;
 
     internal SceneObject(World world, string name, long creationIndex)
     {
@@ -46,7 +47,15 @@ public sealed class SceneObject
     public bool IsLive => !IsDestroyed;
 
     /// <summary>True once the world has taken it out at the end of a frame.</summary>
-    public bool IsRemoved { get; internal set; }
+    public bool IsRemoved
+    {
+        get => _isRemoved;
+        internal set
+        {
+            _isRemoved = value;
+            Transform.IsOwnerRemoved = value;
+        }
+    }
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 

@@ -22,12 +22,23 @@ public sealed class Transform
     // worlds, and a world steps on one thread, so a plain count will do: an atomic one would stall every write.
     private long _stamp;
 
+    // The owner's world, held here so that a write (every walker and posed part, every frame) stamps without a
+    // trip through its object.
+    private readonly World _world;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
+        _world = owner.World;
     }
 
     public SceneObject SceneObject { get; }
+
+    /// <summary>
+    /// <see cref="SceneObject.IsRemoved"/>, kept here as well: the animation writes a posed part every frame and
+    /// tests this first, and the part's object is otherwise not touched then.
+    /// </summary>
+    internal bool IsOwnerRemoved { get; set; }
 
     public Transform? Parent { get; private set; }
 
@@ -341,7 +352,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        _stamp = SceneObject.World.NextTransformStamp();
+        _stamp = _world.NextTransformStamp();
         MarkSubtreeDirty();
     }
 

@@ -120,6 +120,11 @@ public sealed partial class World
         behaviour.ActivationNotified = active;
         if (active)
         {
+            if (behaviour.AwaitsActivation)
+            {
+                ReturnToFirstFrame(behaviour);
+            }
+
             Guard(behaviour, static (b, _) => b.OnActivated(), 0);
         }
         else

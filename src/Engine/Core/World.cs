@@ -42,8 +42,9 @@ public sealed partial class World
     // The objects with per-frame work (a started behaviour with a frame hook, or a frame stream), in creation
     // order: the update pass walks these, not every object of the world.
     private readonly List<UpdateEntry> _updated = [];
-    // Behaviours waiting for their first frame, each with the life it waits in: an entry left by an earlier life
-    // of a reused copy is dropped when the first-frame pass meets it, so a removal never searches this list.
+    // Behaviours waiting for their first frame, each with the life it waits in, in creation order: an entry left by
+    // an earlier life of a reused copy is dropped when the first-frame pass meets it, so a removal never searches
+    // this list. One that is inactive at its turn leaves it until it is activated.
     private readonly List<PendingStart> _pendingStart = [];
     private readonly List<Behaviour> _pendingCreation = [];
     private readonly List<SceneObject> _destroyedObjects = [];
@@ -58,8 +59,9 @@ public sealed partial class World
     private readonly ScratchLists<SceneObject> _objectScratch = new();
     private long _creationCounter;
     private int _batchDepth;
-    // Where the update pass is in _updated; -1 outside it.
+    // Where the update pass is in _updated, and the first-frame pass in _pendingStart; -1 outside them.
     private int _updateCursor = -1;
+    private int _startCursor = -1;
     private long _lastTransformStamp;
 
     public World(WorldOptions? options = null)
@@ -220,13 +222,12 @@ public sealed partial class World
         t_current = this;
         IsInFrame = true;
         long createdBeforeFrame = _creationCounter;
-        int pendingAtStart = _pendingStart.Count;
         try
         {
             for (var stage = FrameStage.Input; stage <= FrameStage.SceneLoad; stage++)
             {
                 Stage = stage;
-                RunStage(stage, frameSeconds, createdBeforeFrame, pendingAtStart);
+                RunStage(stage, frameSeconds, createdBeforeFrame);
             }
         }
         finally
@@ -305,7 +306,7 @@ public sealed partial class World
     }
 
     /// <summary>The world's own work of one stage, then the systems that declared it.</summary>
-    private void RunStage(FrameStage stage, float frameSeconds, long createdBeforeFrame, int pendingAtStart)
+    private void RunStage(FrameStage stage, float frameSeconds, long createdBeforeFrame)
     {
         StageTrace?.Invoke(stage, null);
         switch (stage)
@@ -318,7 +319,7 @@ public sealed partial class World
                 Resources.Update();
                 break;
             case FrameStage.FirstFrame:
-                RunFirstFrameHooks(pendingAtStart);
+                RunFirstFrameHooks(createdBeforeFrame);
                 break;
             case FrameStage.Update:
                 RunUpdate(createdBeforeFrame);
@@ -345,37 +346,84 @@ public sealed partial class World
         }
     }
 
-    private void RunFirstFrameHooks(int pendingAtStart)
+    private void RunFirstFrameHooks(long createdBeforeFrame)
     {
-        int write = 0;
-        for (int read = 0; read < _pendingStart.Count; read++)
+        // Started, gone and waiting entries leave holes, closed after the pass: a hook that activates a waiting
+        // behaviour puts it back in creation order (see ReturnToFirstFrame) while the pass runs.
+        bool holes = false;
+        for (_startCursor = 0; _startCursor < _pendingStart.Count; _startCursor++)
         {
-            var (b, creationIndex) = _pendingStart[read];
-            if (b.CreationIndex != creationIndex)
+            var (b, creationIndex) = _pendingStart[_startCursor];
+            if (b is null)
+            {
+                holes = true;
+                continue;
+            }
+
+            // Made during this frame: it starts with the next.
+            if (creationIndex > createdBeforeFrame || (!b.IsDestroyed && !b.Created))
             {
                 continue;
             }
 
-            if (read < pendingAtStart && !b.IsDestroyed && b.Created && b.IsEnabledAndActive)
+            _pendingStart[_startCursor] = new PendingStart(null, creationIndex);
+            holes = true;
+            if (b.CreationIndex != creationIndex || b.IsDestroyed)
             {
-                b.Started = true;
-                if (b.HasFrameHook)
-                {
-                    b.SceneObject.HasFrameHooks = true;
-                    JoinUpdate(b.SceneObject);
-                }
-
-                Guard(b, static (x, _) => x.OnFirstFrame(), 0);
                 continue;
             }
 
-            if (!b.IsDestroyed)
+            if (!b.IsEnabledAndActive)
             {
-                _pendingStart[write++] = new PendingStart(b, creationIndex);
+                // Inactive: it waits outside the list, so that thousands of switched-off parts cost no pass a frame.
+                b.AwaitsActivation = true;
+                continue;
+            }
+
+            b.Started = true;
+            if (b.HasFrameHook)
+            {
+                b.SceneObject.HasFrameHooks = true;
+                JoinUpdate(b.SceneObject);
+            }
+
+            Guard(b, static (x, _) => x.OnFirstFrame(), 0);
+        }
+
+        _startCursor = -1;
+        if (holes)
+        {
+            _pendingStart.RemoveAll(static e => e.Behaviour is null);
+        }
+    }
+
+    /// <summary>A created behaviour that was inactive at its first-frame turn became active: it waits for that hook again, in creation order.</summary>
+    internal void ReturnToFirstFrame(Behaviour behaviour)
+    {
+        behaviour.AwaitsActivation = false;
+        var entry = new PendingStart(behaviour, behaviour.CreationIndex);
+        int low = 0;
+        int high = _pendingStart.Count;
+        while (low < high)
+        {
+            int mid = (low + high) >>> 1;
+            if (_pendingStart[mid].CreationIndex < entry.CreationIndex)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid;
             }
         }
 
-        _pendingStart.RemoveRange(write, _pendingStart.Count - write);
+        _pendingStart.Insert(low, entry);
+
+        // Behind the pass's place: the pass has gone by it this frame, as it would have in creation order.
+        if (low <= _startCursor)
+        {
+            _startCursor++;
+        }
     }
 
     /// <summary>Puts an object in the update pass from now on (until it is removed), in its creation order.</summary>
@@ -508,7 +556,7 @@ public sealed partial class World
 
     private readonly record struct UpdateEntry(SceneObject Object, long CreationIndex);
 
-    private readonly record struct PendingStart(Behaviour Behaviour, long CreationIndex);
+    private readonly record struct PendingStart(Behaviour? Behaviour, long CreationIndex);
 
     private void Guard<TTarget, TArg>(TTarget target, Action<TTarget, TArg> action, TArg arg)
     {

@@ -53,6 +53,25 @@ public sealed class LegAndLookAtTests
     }
 
     [Fact]
+    public void A_removed_leg_is_left_as_it_was_while_the_other_swings_on()
+    {
+        var (_, left, right, body) = MakeLegs();
+        left.SceneObject.Destroy();
+        _host.Step();
+        var leftAtRemoval = left.LocalRotation;
+
+        for (int i = 0; i < 20; i++)
+        {
+            body.Position += new Vector3(0f, 0f, 4f * _host.FrameTime);
+            _host.Step();
+        }
+
+        Assert.True(left.SceneObject.IsRemoved);
+        Assert.Equal(leftAtRemoval, left.LocalRotation);
+        Assert.NotEqual(Quaternion.Identity, right.LocalRotation);
+    }
+
+    [Fact]
     public void Look_at_faces_the_weighted_point_of_its_sources_added_at_run_time()
     {
         var label = _host.World.CreateObject("Label");

@@ -313,4 +313,36 @@ public sealed class LifecycleTests
         Assert.Equal(4, count);
         Assert.Equal(0, World.Routines.Count);
     }
+
+    [Fact]
+    public void A_behaviour_switched_on_late_gets_its_first_frame_in_creation_order()
+    {
+        var early = Make("Early");
+        early.SceneObject.SetActive(false);
+        _host.Step(2);
+        Assert.Empty(_log);
+
+        Make("Late");
+        early.SceneObject.SetActive(true);
+        _host.Step();
+
+        Assert.Equal(["Early:first@3", "Late:first@3", "Early:frame@3", "Late:frame@3"], _log);
+    }
+
+    [Theory]
+    [InlineData(true, "Target:first@1")]
+    [InlineData(false, "Target:first@2")]
+    public void A_first_frame_hook_that_switches_on_a_waiting_behaviour_starts_it_in_creation_order(bool switcherFirst, string expected)
+    {
+        var switcher = switcherFirst ? World.CreateObject("Switcher").AddBehaviour<FirstFrameAction>() : null;
+        var target = Make("Target");
+        target.SceneObject.SetActive(false);
+        switcher ??= World.CreateObject("Switcher").AddBehaviour<FirstFrameAction>();
+        switcher.Action = _ => target.SceneObject.SetActive(true);
+
+        // Switched on before its turn in the pass, it starts in that pass; after its turn, in the next frame's.
+        _host.Step(2);
+
+        Assert.Equal(expected, _log.Find(static e => e.StartsWith("Target:first", StringComparison.Ordinal)));
+    }
 }

@@ -36,6 +36,14 @@ internal sealed class FrameAction : Behaviour
     }
 }
 
+/// <summary>Runs an action in its first-frame hook.</summary>
+internal sealed class FirstFrameAction : Behaviour
+{
+    public Action<FirstFrameAction>? Action { get; set; }
+
+    protected internal override void OnFirstFrame() => Action?.Invoke(this);
+}
+
 internal sealed class Marker : Behaviour
 {
     public SceneObject? Target { get; set; }

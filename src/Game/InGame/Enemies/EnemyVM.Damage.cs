@@ -12,6 +12,14 @@ public sealed partial class EnemyVM
     private const float ShakeRandomness = 90f;
     private const float FullTurnDegrees = 360f;
 
+    private void OnHealthChanged()
+    {
+        if (_healthSubscribed)
+        {
+            OnDamageTaken();
+        }
+    }
+
     private void OnDamageTaken()
     {
         if (IsAlive(_skinEffect))
@@ -28,6 +36,7 @@ public sealed partial class EnemyVM
         _shakeRoot.LocalPosition = _defaultShakePos;
         World.Tweens()
             .Shake(_shakeRoot, _shakeDuration, _shakeStrength, _shakeVibrato, ShakeRandomness, snapping: false, fadeOut: true)
+            .Recyclable()
             .WhenCompleted(this, static vm => vm.ResetShakeRoot());
     }
 
@@ -66,6 +75,7 @@ public sealed partial class EnemyVM
             .Scale(Transform, Vector3.Zero, _deadbodyDestroyDuration)
             .WithDelay(_deadbodyDestroyDelay)
             .TiedTo(this)
+            .Recyclable()
             .WhenCompleted(this, static vm => vm.SceneObject.Destroy());
     }
 
@@ -79,12 +89,13 @@ public sealed partial class EnemyVM
 
         // Shots stick to the enemy's own transform when it has no stick root, so that is where they are looked for.
         var root = _attackable.GetProjectileStickRoot() ?? _attackable.Transform;
-        var stuck = new List<WeaponProjectileVM>();
-        root.SceneObject.GetBehavioursInChildren(stuck);
-        foreach (var projectile in stuck)
+        root.SceneObject.GetBehavioursInChildren(_stuck);
+        foreach (var projectile in _stuck)
         {
             projectile.SceneObject.Destroy();
         }
+
+        _stuck.Clear();
     }
 
     private void DropItems()

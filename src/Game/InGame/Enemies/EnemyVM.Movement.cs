@@ -98,17 +98,17 @@ public sealed partial class EnemyVM
         }
     }
 
-    private void TryChasePlayer(PlayerCharacterVM? player)
+    private void OnChaseVolumeEnter(PlayerCharacterVM? player)
     {
-        if (IsAlive(player))
+        if (_prop.Behavior.Value == AIBehavior.WaitingForChaseTarget && IsAlive(player))
         {
             _prop.Chase(player.Transform);
         }
     }
 
-    private void TryStopChasingPlayer(PlayerCharacterVM? player)
+    private void OnChaseVolumeExit(PlayerCharacterVM? player)
     {
-        if (IsAlive(player))
+        if (_prop.Behavior.Value == AIBehavior.Chase && IsAlive(player))
         {
             _prop.StopChasing(AIBehavior.WaitingForChaseTarget);
         }

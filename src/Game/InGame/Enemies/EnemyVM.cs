@@ -91,6 +91,9 @@ public sealed partial class EnemyVM : VM<EnemyModel>
 
     private readonly Publisher<EnemyVM> _onDestroyedEvent = new();
     private Vector3 _defaultShakePos;
+    private bool _healthSubscribed;
+    // Kept for the search at death, which would otherwise make a list each time.
+    private readonly List<WeaponProjectileVM> _stuck = [];
 
     /// <summary>
     /// Publishes this enemy once when its object is destroyed: at the moment it reaches the end of the road
@@ -128,17 +131,11 @@ public sealed partial class EnemyVM : VM<EnemyModel>
     protected override void Bind()
     {
         base.Bind();
-        var behavior = _prop.Behavior;
-        behavior.Where(static b => b == AIBehavior.WalkToLine)
-            .Subscribe(this, static (_, vm) => vm.OnWalkToLineBegin()).AddTo(this);
-        behavior.Where(static b => b == AIBehavior.ReachedAtTheEndOfLine)
-            .Subscribe(this, static (_, vm) => vm.DestroyAtTheEndOfLine()).AddTo(this);
-        behavior.Where(static b => b == AIBehavior.WaitingForChaseTarget)
-            .Subscribe(this, static (_, vm) => vm.OnWaitingForChaseTargetBegin()).AddTo(this);
-        behavior.Where(static b => b == AIBehavior.Chase)
-            .Subscribe(this, static (_, vm) => vm.OnChaseBegin()).AddTo(this);
-        _prop.PreviousBehavior.Where(static b => b == AIBehavior.Chase)
-            .Subscribe(this, static (_, vm) => vm.OnChaseEnd()).AddTo(this);
+
+        // One subscriber each, switching on the value, rather than a filter chain per behaviour: each value begins
+        // at most one behaviour, so the handlers run as they would behind filters, and a life builds no operators.
+        _prop.Behavior.Subscribe(this, static (b, vm) => vm.OnBehaviorBegin(b)).AddTo(this);
+        _prop.PreviousBehavior.Subscribe(this, static (b, vm) => vm.OnBehaviorEnd(b)).AddTo(this);
     }
 
     protected override void SetEvent()
@@ -146,8 +143,11 @@ public sealed partial class EnemyVM : VM<EnemyModel>
         base.SetEvent();
         if (_attackable is not null)
         {
-            // The value published at subscription is the starting health, not damage.
-            _attackable.Health.Skip(1).Subscribe(this, static (_, vm) => vm.OnDamageTaken()).AddTo(this);
+            // The value published at subscription is the starting health, not damage: it arrives before the flag
+            // is set. A flag rather than an operator, so that a life builds no operator chain.
+            _healthSubscribed = false;
+            _attackable.Health.Subscribe(this, static (_, vm) => vm.OnHealthChanged()).AddTo(this);
+            _healthSubscribed = true;
             _attackable.OnDiedEvent.Subscribe(this, static (causer, vm) => vm.OnDied(causer)).AddTo(this);
         }
 
@@ -155,16 +155,44 @@ public sealed partial class EnemyVM : VM<EnemyModel>
 
         if (_chaseCollision is not null)
         {
-            _chaseCollision.OnEnter.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.WaitingForChaseTarget)
-                .Subscribe(this, static (player, vm) => vm.TryChasePlayer(player)).AddTo(this);
-            _chaseCollision.OnExit.Where(this, static (_, vm) => vm._prop.Behavior.Value == AIBehavior.Chase)
-                .Subscribe(this, static (player, vm) => vm.TryStopChasingPlayer(player)).AddTo(this);
+            // The behaviour is read when the player enters or leaves, as a filter would read it.
+            _chaseCollision.OnEnter.Subscribe(this, static (player, vm) => vm.OnChaseVolumeEnter(player)).AddTo(this);
+            _chaseCollision.OnExit.Subscribe(this, static (player, vm) => vm.OnChaseVolumeExit(player)).AddTo(this);
         }
 
         _damageCollision?.OnEnter.Subscribe(this, static (player, vm) => vm.OnDamageCollisionEnter(player)).AddTo(this);
     }
 
     protected override void OnDestroyed() => PublishDestroyed();
+
+    private void OnBehaviorBegin(AIBehavior behavior)
+    {
+        switch (behavior)
+        {
+            case AIBehavior.WalkToLine:
+                OnWalkToLineBegin();
+                break;
+            case AIBehavior.ReachedAtTheEndOfLine:
+                DestroyAtTheEndOfLine();
+                break;
+            case AIBehavior.WaitingForChaseTarget:
+                OnWaitingForChaseTargetBegin();
+                break;
+            case AIBehavior.Chase:
+                OnChaseBegin();
+                break;
+            default:
+                break;
+        }
+    }
+
+    private void OnBehaviorEnd(AIBehavior previous)
+    {
+        if (previous == AIBehavior.Chase)
+        {
+            OnChaseEnd();
+        }
+    }
 
     private void DestroyAtTheEndOfLine()
     {
