@@ -14,6 +14,10 @@ namespace Vexo.Engine.Reactive;
 public sealed class FrameStream : Observable<Unit>, IFreshState
 {
     private FrameSink?[] _sinks = [];
+
+    // The sink in slot 0, or null while that slot is a hole: most objects have one subscriber, and delivering to
+    // it from here saves the trip through the array for each of thousands of objects a frame.
+    private FrameSink? _first;
     private int _count;
     private int _depth;
     private bool _hasHoles;
@@ -60,13 +64,20 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         }
 
         int count = _count;
-        var sinks = _sinks;
         _depth++;
         try
         {
-            for (int i = 0; i < count; i++)
+            if (count == 1)
             {
-                sinks[i]?.Run();
+                _first?.Run();
+            }
+            else
+            {
+                var sinks = _sinks;
+                for (int i = 0; i < count; i++)
+                {
+                    sinks[i]?.Run();
+                }
             }
         }
         finally
@@ -99,6 +110,7 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         {
             _depth--;
             Array.Clear(_sinks);
+            _first = null;
             _count = 0;
         }
     }
@@ -107,6 +119,7 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     void IFreshState.ResetFrom(object prototype)
     {
         Array.Clear(_sinks);
+        _first = null;
         _count = 0;
         _hasHoles = false;
         _completed = false;
@@ -131,6 +144,11 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         }
 
         sink.Owner = this;
+        if (_count == 0)
+        {
+            _first = sink;
+        }
+
         _sinks[_count++] = sink;
         return sink;
     }
@@ -142,6 +160,11 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
             if (ReferenceEquals(_sinks[i], sink))
             {
                 _sinks[i] = null;
+                if (i == 0)
+                {
+                    _first = null;
+                }
+
                 _hasHoles = true;
                 break;
             }
@@ -168,6 +191,7 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         }
 
         Array.Clear(_sinks, write, _count - write);
+        _first = _sinks[0];
         _count = write;
         _hasHoles = false;
     }

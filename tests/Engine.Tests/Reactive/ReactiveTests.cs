@@ -186,6 +186,38 @@ public sealed class ReactiveTests
     }
 
     [Fact]
+    public void A_lone_frame_subscriber_handing_over_to_another_keeps_delivery_order_across_frames()
+    {
+        // A lone subscriber is delivered to apart from the rest; it must follow the same rule as two or more:
+        // one added during a delivery waits for the next frame, one removed hears nothing more.
+        var obj = _host.World.CreateObject("Relay");
+        var log = new List<string>();
+        IDisposable? a = null, b = null;
+        a = obj.EveryFrame.Subscribe(_ =>
+        {
+            log.Add("a" + _host.World.Clock.FrameCount);
+            a!.Dispose();
+            b = obj.EveryFrame.Subscribe(_ =>
+            {
+                int frame = _host.World.Clock.FrameCount;
+                log.Add("b" + frame);
+                if (frame == 2)
+                {
+                    obj.EveryFrame.Subscribe(_ => log.Add("c" + _host.World.Clock.FrameCount));
+                }
+                else if (frame == 3)
+                {
+                    b!.Dispose();
+                }
+            });
+        });
+
+        _host.Step(4);
+
+        Assert.Equal(["a1", "b2", "b3", "c3", "c4"], log);
+    }
+
+    [Fact]
     public void Throttle_windows_let_one_frame_through_per_window_across_a_closed_filter()
     {
         var obj = _host.World.CreateObject("Gun");
