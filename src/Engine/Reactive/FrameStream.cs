@@ -18,6 +18,9 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     // The sink in slot 0, or null while that slot is a hole: most objects have one subscriber, and delivering to
     // it from here saves the trip through the array for each of thousands of objects a frame.
     private FrameSink? _first;
+
+    // The last plain callback sink that left, kept for the next subscription of the same callback.
+    private FrameSink? _spare;
     private int _count;
     private int _depth;
     private bool _hasHoles;
@@ -52,7 +55,24 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     public IDisposable Subscribe<TTarget>(TTarget target, Action<Unit, TTarget> onNext)
     {
         ArgumentNullException.ThrowIfNull(onNext);
-        return Attach(new CallSink<TTarget>(target, onNext));
+
+        // A reused object subscribes the same callback life after life: its last sink, kept with the object's
+        // tree, serves again rather than a new one made far from it. The handle is separate from the sink, so an
+        // earlier life's handle ends nothing of this one.
+        CallSink<TTarget> sink;
+        if (!_completed && _spare is CallSink<TTarget> spare && spare.Calls(onNext))
+        {
+            _spare = null;
+            spare.Retarget(target);
+            sink = spare;
+        }
+        else
+        {
+            sink = new CallSink<TTarget>(target, onNext);
+        }
+
+        var attached = Attach(sink);
+        return ReferenceEquals(attached, sink) ? new FrameSubscription(sink) : attached;
     }
 
     /// <summary>One frame, to every subscriber in order.</summary>
@@ -103,7 +123,11 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         {
             for (int i = 0; i < count; i++)
             {
-                sinks[i]?.Complete();
+                if (sinks[i] is { } sink)
+                {
+                    sink.Complete();
+                    Park(sink);
+                }
             }
         }
         finally
@@ -166,11 +190,20 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
                 }
 
                 _hasHoles = true;
+                Park(sink);
                 break;
             }
         }
 
         Compact();
+    }
+
+    private void Park(FrameSink sink)
+    {
+        if (_spare is null && sink.Park())
+        {
+            _spare = sink;
+        }
     }
 
     private void Compact()

@@ -218,6 +218,27 @@ public sealed class ReactiveTests
     }
 
     [Fact]
+    public void A_frame_subscription_handle_ends_only_its_own_subscription_when_the_callback_is_subscribed_again()
+    {
+        // The stream may serve a later subscription of the same callback from the one that ended; a handle of the
+        // ended one, disposed again, must not end its successor, nor call the old target.
+        var obj = _host.World.CreateObject("Repeater");
+        Action<Unit, List<int>> tick = static (_, log) => log.Add(log.Count);
+        var before = new List<int>();
+        var first = obj.EveryFrame.Subscribe(before, tick);
+        _host.Step();
+        first.Dispose();
+        var after = new List<int>();
+        obj.EveryFrame.Subscribe(after, tick);
+
+        first.Dispose();
+        _host.Step(2);
+
+        Assert.Equal([0], before);
+        Assert.Equal([0, 1], after);
+    }
+
+    [Fact]
     public void Throttle_windows_let_one_frame_through_per_window_across_a_closed_filter()
     {
         var obj = _host.World.CreateObject("Gun");
