@@ -26,4 +26,10 @@ public sealed class LevelFieldAttribute : Attribute
     /// it to null is a load error naming the field. Code that builds the behaviour itself is not checked.
     /// </summary>
     public bool Required { get; set; }
+
+    /// <summary>
+    /// An array field whose array the behaviour never hands out (it copies on the way in and out): a reused copy
+    /// gets its own array back, refilled from the level data, instead of a new one in every life.
+    /// </summary>
+    public bool PrivateArray { get; set; }
 }

@@ -206,7 +206,7 @@ internal sealed class ObjectTree
     {
         foreach (var b in Behaviours)
         {
-            FieldAssignment.Apply(context.Behaviours[b.Index], b.Fields, context);
+            FieldAssignment.Apply(context.Behaviours[b.Index], b.Fields, context, b.Index);
         }
     }
 }

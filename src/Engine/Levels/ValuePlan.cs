@@ -33,6 +33,22 @@ internal sealed class ArrayPlan(Type elementType, ValuePlan[] items) : ValuePlan
 
         return array;
     }
+
+    /// <summary>Writes the items into <paramref name="array"/> as <see cref="Create"/> would; false when it does not fit.</summary>
+    public bool Refill(Array array, BuildContext? context)
+    {
+        if (array.Length != items.Length || array.GetType().GetElementType() != elementType)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < items.Length; i++)
+        {
+            array.SetValue(items[i].Create(context), i);
+        }
+
+        return true;
+    }
 }
 
 internal sealed class ListPlan(Type listType, ValuePlan[] items) : ValuePlan
@@ -140,17 +156,24 @@ internal sealed class ReactivePlan(ValuePlan inner) : ValuePlan
 
 internal readonly record struct FieldAssignment(FieldInfo Field, ValuePlan Plan)
 {
-    public static void Apply(object target, FieldAssignment[] fields, BuildContext? context)
+    /// <summary>A private array of a behaviour: each copy keeps its own across lives (see <see cref="LevelFieldAttribute.PrivateArray"/>).</summary>
+    public bool KeepsArray { get; } = Plan is ArrayPlan && Field.GetCustomAttribute<LevelFieldAttribute>() is { PrivateArray: true };
+
+    /// <param name="behaviour">The behaviour's index in <paramref name="context"/>'s build, where it has one.</param>
+    public static void Apply(object target, FieldAssignment[] fields, BuildContext? context, int behaviour = -1)
     {
-        foreach (var f in fields)
+        for (int i = 0; i < fields.Length; i++)
         {
+            var f = fields[i];
             if (f.Plan is ReactivePlan reactive)
             {
                 reactive.ApplyTo(target, f.Field, context);
                 continue;
             }
 
-            f.Field.SetValue(target, f.Plan.Create(context));
+            f.Field.SetValue(target, f.KeepsArray && context is not null && behaviour >= 0
+                ? context.ArrayFor(behaviour, i, (ArrayPlan)f.Plan)
+                : f.Plan.Create(context));
         }
     }
 }
@@ -162,6 +185,23 @@ internal sealed class BuildContext(ObjectTree tree)
 
     public Behaviour[] Behaviours { get; } = new Behaviour[tree.Behaviours.Count];
 
+    // Private arrays of this build's behaviours, by behaviour and field, refilled when the copy is reused.
+    private Dictionary<(int Behaviour, int Field), Array>? _arrays;
+
+    /// <summary>The behaviour's own array for the field: the one made in an earlier life, refilled, or a new one.</summary>
+    public Array ArrayFor(int behaviour, int field, ArrayPlan plan)
+    {
+        _arrays ??= [];
+        if (_arrays.TryGetValue((behaviour, field), out var kept) && plan.Refill(kept, this))
+        {
+            return kept;
+        }
+
+        var made = (Array)plan.Create(this)!;
+        _arrays[(behaviour, field)] = made;
+        return made;
+    }
+
     public bool Fits(ObjectTree tree) => Objects.Length == tree.ObjectCount && Behaviours.Length == tree.Behaviours.Count;
 
     /// <summary>Lets go of the finished build's objects, so a kept context holds nothing alive.</summary>
@@ -169,5 +209,8 @@ internal sealed class BuildContext(ObjectTree tree)
     {
         Array.Clear(Objects);
         Array.Clear(Behaviours);
+
+        // A context shared by the template's next builds hands no array on to another copy.
+        _arrays?.Clear();
     }
 }

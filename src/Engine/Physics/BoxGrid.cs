@@ -59,6 +59,9 @@ internal sealed class BoxGrid
     private int[] _startsX = new int[64];
     private int[] _startsZ = new int[64];
 
+    // Places in the column of the boxes that report (triggers): a box that does not meets only these.
+    private int[] _reporters = new int[64];
+
     public int Count => _count;
 
     /// <summary>Forgets every box.</summary>
@@ -244,16 +247,23 @@ internal sealed class BoxGrid
             _corners = new int[_cell.Length];
             _startsX = new int[_cell.Length];
             _startsZ = new int[_cell.Length];
+            _reporters = new int[_cell.Length];
         }
 
         var cell = _cell;
         int corners = 0;
         int startsX = 0;
         int startsZ = 0;
+        int reporters = 0;
         for (int k = 0; k < n; k++)
         {
             int box = _entries[start + k];
             ref readonly var b = ref _boxes[box];
+            if ((b.Role & BoxRole.Reports) != 0)
+            {
+                _reporters[reporters++] = k;
+            }
+
             bool alongX = b.X0 == cellX;
             bool alongZ = b.Z0 == cellZ;
             if (!alongX && !alongZ)
@@ -282,8 +292,13 @@ internal sealed class BoxGrid
         {
             int i = _corners[c];
             ref readonly var a = ref cell[i];
-            for (int k = 0; k < n; k++)
+
+            // In a crowd half the boxes are bodies' solids, which never pair with each other.
+            bool reports = (a.Role & BoxRole.Reports) != 0;
+            int candidates = reports ? n : reporters;
+            for (int j = 0; j < candidates; j++)
             {
+                int k = reports ? j : _reporters[j];
                 int other = _entries[start + k];
                 ref readonly var b = ref _boxes[other];
 

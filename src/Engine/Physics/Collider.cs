@@ -106,7 +106,14 @@ public abstract class Collider : Behaviour
     /// <summary>Gives a shape built by <see cref="CreateShape"/> the dimensions of another world scale, in place.</summary>
     internal abstract void Resize(RigidBodyShape shape, Vector3 scale);
 
-    protected internal override void OnActivated() => World.GetSystem<PhysicsSystem>().Add(this);
+    /// <summary>Its object's transform, held here: the physics sync reads it for every collider before every step.</summary>
+    internal Transform Placement { get; private set; } = null!;
+
+    protected internal override void OnActivated()
+    {
+        Placement = Transform;
+        World.GetSystem<PhysicsSystem>().Add(this);
+    }
 
     // The body it belongs to may be another one now.
     internal override void OnAncestryChanged() => ShapeDirty = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Vexo.Engine.Core;
@@ -132,6 +133,9 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    // Each collider's transform version for this sync, by registry index.
+    private long[] _versions = new long[64];
+
     /// <summary>Shapes from the transforms; before a step each collider also joins the trigger pairing.</summary>
     private void SyncColliders(bool gather)
     {
@@ -143,12 +147,25 @@ public sealed partial class PhysicsSystem
             _gatheredTriggers = 0;
         }
 
-        for (int i = 0; i < _colliders.Count; i++)
+        // The versions first, in a loop that does nothing else: thousands of colliders and their transforms are
+        // seldom in cache, and a loop of loads alone lets the processor fetch several of them at once.
+        int count = _colliders.Count;
+        if (_versions.Length < count)
         {
-            var c = _colliders[i];
+            _versions = new long[Math.Max(count, _versions.Length * 2)];
+        }
 
-            // Reading a version walks up the hierarchy: once per collider.
-            long version = c.Transform.Version;
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var versions = _versions;
+        for (int i = 0; i < colliders.Length; i++)
+        {
+            versions[i] = colliders[i].Placement.Version;
+        }
+
+        for (int i = 0; i < colliders.Length; i++)
+        {
+            var c = colliders[i];
+            long version = versions[i];
             if (c.ShapeDirty || version != c.SyncedVersion)
             {
                 SyncCollider(c, version);
@@ -172,7 +189,7 @@ public sealed partial class PhysicsSystem
             c.Owner = owner;
         }
 
-        var t = c.Transform;
+        var t = c.Placement;
         Vector3 position;
         Quaternion rotation;
         Vector3 scale;
@@ -343,7 +360,7 @@ public sealed partial class PhysicsSystem
         var p = c.Center;
         var q = c.AxisRotation;
         var s = Vector3.One;
-        for (var x = c.Transform; x != bodyTransform; x = x.Parent!)
+        for (var x = c.Placement; x != bodyTransform; x = x.Parent!)
         {
             p = Vector3.Transform(p * x.LocalScale, x.LocalRotation) + x.LocalPosition;
             q = x.LocalRotation * q;

@@ -8,15 +8,14 @@ namespace Vexo.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    // Pairs seen in this step, in the order the filter met them (a pair may come twice), and the pairs of the
-    // last step without repeats, each list with the set of its keys. Only the pairs that changed are sorted (to
-    // deliver them in pair order): the thousands that merely go on overlapping are hashed, not sorted, each step.
+    // Pairs seen in this step, in the order the grid met them, and the pairs of the last step, sorted by key
+    // without repeats. Sorting this step's pairs too makes what changed fall out of one merge of the two lists,
+    // with no hashing of the thousands of pairs that merely go on overlapping.
     private List<TriggerPair> _currentPairs = [];
-    private HashSet<ulong> _currentKeys = [];
     private List<TriggerPair> _previousPairs = [];
-    private HashSet<ulong> _previousKeys = [];
-    private readonly List<TriggerPair> _changed = [];
-    private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+    private readonly TriggerPairSorter _sorter = new();
+    private readonly List<TriggerPair> _exits = new(64);
+    private readonly List<TriggerPair> _enters = new(64);
 
     // Slack on every box of the trigger pairing, world units.
     private const float BoundsSlack = 1e-3f;
@@ -45,25 +44,30 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void DeliverTriggers()
     {
+        _sorter.Sort(_currentPairs);
         DropRepeats();
-        DeliverChanged(_previousPairs, _currentKeys, enter: false);
-        DeliverChanged(_currentPairs, _previousKeys, enter: true);
+        FindChanges();
+        DeliverAll(_exits, enter: false);
+        DeliverAll(_enters, enter: true);
 
         // The current pairs become the previous ones; the old ones are cleared and refilled by the next step.
-        (_previousKeys, _currentKeys) = (_currentKeys, _previousKeys);
         (_previousPairs, _currentPairs) = (_currentPairs, _previousPairs);
-        _currentKeys.Clear();
         _currentPairs.Clear();
     }
 
-    /// <summary>Keeps the first of each pair met more than once this step, and fills the set of this step's keys.</summary>
+    /// <summary>Keeps one of each pair met more than once this step (a step that failed may have left some behind).</summary>
     private void DropRepeats()
     {
         var pairs = CollectionsMarshal.AsSpan(_currentPairs);
-        int write = 0;
-        for (int read = 0; read < pairs.Length; read++)
+        if (pairs.Length < 2)
         {
-            if (_currentKeys.Add(pairs[read].Key))
+            return;
+        }
+
+        int write = 1;
+        for (int read = 1; read < pairs.Length; read++)
+        {
+            if (pairs[read].Key != pairs[write - 1].Key)
             {
                 pairs[write++] = pairs[read];
             }
@@ -72,22 +76,52 @@ public sealed partial class PhysicsSystem
         _currentPairs.RemoveRange(write, pairs.Length - write);
     }
 
-    /// <summary>Delivers, in key order, each valid pair of <paramref name="pairs"/> whose key <paramref name="others"/> lacks.</summary>
-    private void DeliverChanged(List<TriggerPair> pairs, HashSet<ulong> others, bool enter)
+    /// <summary>Merges the last step's pairs with this step's, both in key order: the exits and the enters come out in key order.</summary>
+    private void FindChanges()
     {
-        _changed.Clear();
-        for (int i = 0; i < pairs.Count; i++)
+        // What a failed delivery left goes.
+        _exits.Clear();
+        _enters.Clear();
+        var previous = CollectionsMarshal.AsSpan(_previousPairs);
+        var current = CollectionsMarshal.AsSpan(_currentPairs);
+        int p = 0;
+        int c = 0;
+        while (p < previous.Length && c < current.Length)
         {
-            if (!others.Contains(pairs[i].Key))
+            ulong before = previous[p].Key;
+            ulong now = current[c].Key;
+            if (before < now)
             {
-                _changed.Add(pairs[i]);
+                _exits.Add(previous[p++]);
+            }
+            else if (now < before)
+            {
+                _enters.Add(current[c++]);
+            }
+            else
+            {
+                p++;
+                c++;
             }
         }
 
-        _changed.Sort(ByKey);
-        for (int i = 0; i < _changed.Count; i++)
+        for (; p < previous.Length; p++)
         {
-            var pair = _changed[i];
+            _exits.Add(previous[p]);
+        }
+
+        for (; c < current.Length; c++)
+        {
+            _enters.Add(current[c]);
+        }
+    }
+
+    /// <summary>Delivers each still valid pair of <paramref name="pairs"/> to both sides, then forgets them.</summary>
+    private void DeliverAll(List<TriggerPair> pairs, bool enter)
+    {
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var pair = pairs[i];
             if (IsValid(pair))
             {
                 Deliver(World, pair.A, pair.B, enter);
@@ -95,7 +129,7 @@ public sealed partial class PhysicsSystem
             }
         }
 
-        _changed.Clear();
+        pairs.Clear();
     }
 
     private static void Deliver(Core.World world, Collider receiver, Collider other, bool enter)

@@ -1,4 +1,5 @@
 using R3;
+using Vexo.Engine.Core;
 
 namespace Vexo.Engine.Reactive;
 
@@ -93,6 +94,14 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
 
     public void Dispose() => Complete();
 
+    /// <summary>
+    /// Calls <paramref name="onNext"/> with each value and <paramref name="owner"/> until the owner's object is
+    /// removed (the subscription is tied to it here). Once warm, subscribing this way allocates nothing.
+    /// </summary>
+    public void SubscribeFor<TOwner>(TOwner owner, Action<T, TOwner> onNext)
+        where TOwner : Behaviour =>
+        OwnedSubscription<T, TOwner>.Start(this, owner, onNext);
+
     /// <summary>Back to a new publisher's state for a reused object: open, with no observers (their subscriptions dispose to nothing).</summary>
     void IFreshState.ResetFrom(object prototype)
     {
@@ -125,6 +134,11 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
         handle.Observer = observer;
         return handle;
     }
+
+    /// <summary>Registers an observer whose subscription manages its own handle; the publisher must be open.</summary>
+    internal void AttachOwned(Observer<T> observer) => Register(observer);
+
+    internal void Detach(Observer<T> observer) => Remove(observer);
 
     private bool Register(Observer<T> observer)
     {

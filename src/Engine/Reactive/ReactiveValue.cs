@@ -1,4 +1,5 @@
 using R3;
+using Vexo.Engine.Core;
 
 namespace Vexo.Engine.Reactive;
 
@@ -40,6 +41,14 @@ public sealed class ReactiveValue<T> : Observable<T>, IDisposable, IFreshState
 
     public void Dispose() => _changes.Complete();
 
+    /// <summary>
+    /// Calls <paramref name="onNext"/> with the current value now and with each change until
+    /// <paramref name="owner"/>'s object is removed. Once warm, subscribing this way allocates nothing.
+    /// </summary>
+    public void SubscribeFor<TOwner>(TOwner owner, Action<T, TOwner> onNext)
+        where TOwner : Behaviour =>
+        OwnedSubscription<T, TOwner>.Start(_changes, owner, onNext)?.OnNext(_value);
+
     /// <summary>Takes the prototype's value without publishing it, and drops every observer.</summary>
     void IFreshState.ResetFrom(object prototype)
     {
@@ -73,6 +82,11 @@ public sealed class ReadOnlyReactiveValue<T> : Observable<T>
     internal ReadOnlyReactiveValue(ReactiveValue<T> source) => _source = source;
 
     public T Value => _source.Value;
+
+    /// <inheritdoc cref="ReactiveValue{T}.SubscribeFor{TOwner}(TOwner, Action{T, TOwner})"/>
+    public void SubscribeFor<TOwner>(TOwner owner, Action<T, TOwner> onNext)
+        where TOwner : Behaviour =>
+        _source.SubscribeFor(owner, onNext);
 
     public override string ToString() => _source.ToString();
 

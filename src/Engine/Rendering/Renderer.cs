@@ -11,7 +11,8 @@ namespace Vexo.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    [LevelField]
+    // Copied on the way in and out, so a reused renderer refills its own array.
+    [LevelField(PrivateArray = true)]
     private Material?[] _materials = [];
 
     [LevelField]

@@ -6,7 +6,7 @@ namespace Vexo.Engine.Tweening;
 /// <summary>Fades a text's or image's opacity.</summary>
 public sealed class AlphaTween : ValueTween<float>
 {
-    private readonly IAlphaTarget _target;
+    private IAlphaTarget _target;
 
     internal AlphaTween(TweenSystem system, IAlphaTarget target, float to, float duration)
         : base(system, to, duration)
@@ -16,6 +16,14 @@ public sealed class AlphaTween : ValueTween<float>
     }
 
     public override object? Target => _target;
+
+    internal AlphaTween Renew(IAlphaTarget target, float to, float duration)
+    {
+        Renew(to, duration);
+        _target = target;
+        WatchTarget((target as Behaviour)?.SceneObject);
+        return this;
+    }
 
     protected override float Read() => _target.Alpha;
 

@@ -5,7 +5,7 @@ namespace Vexo.Engine.Tweening;
 /// <summary>Moves a transform's world height alone; the horizontal position stays whatever else sets it.</summary>
 public sealed class HeightTween : ValueTween<float>
 {
-    private readonly Transform _target;
+    private Transform _target;
 
     internal HeightTween(TweenSystem system, Transform target, float to, float duration)
         : base(system, to, duration)
@@ -15,6 +15,14 @@ public sealed class HeightTween : ValueTween<float>
     }
 
     public override object? Target => _target;
+
+    internal HeightTween Renew(Transform target, float to, float duration)
+    {
+        Renew(to, duration);
+        _target = target;
+        WatchTarget(target.SceneObject);
+        return this;
+    }
 
     protected override float Read() => _target.Position.Y;
 

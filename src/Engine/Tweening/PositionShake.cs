@@ -16,17 +16,29 @@ public sealed class PositionShake : Tween
 {
     public const int MaxOffsets = 4096;
 
-    private readonly Transform _target;
-    private readonly float _strength;
-    private readonly int _vibrato;
-    private readonly float _randomness;
-    private readonly bool _snapping;
-    private readonly bool _fadeOut;
+    private Transform _target = null!;
+    private float _strength;
+    private int _vibrato;
+    private float _randomness;
+    private bool _snapping;
+    private bool _fadeOut;
     private Vector3[] _points = [];
     private Vector3 _origin;
 
     internal PositionShake(TweenSystem system, Transform target, float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
         : base(system, duration)
+    {
+        Aim(target, strength, vibrato, randomness, snapping, fadeOut);
+    }
+
+    internal PositionShake Renew(Transform target, float duration, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        Renew(duration);
+        Aim(target, strength, vibrato, randomness, snapping, fadeOut);
+        return this;
+    }
+
+    private void Aim(Transform target, float strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
         _target = target;
         WatchTarget(target.SceneObject);
@@ -48,7 +60,12 @@ public sealed class PositionShake : Tween
     {
         int count = (int)Math.Clamp(MathF.Ceiling(_vibrato * Duration), 2f, MaxOffsets);
         var random = _target.SceneObject.World.Random;
-        _points = new Vector3[count];
+        // A reused shake keeps its table when the count is the same.
+        if (_points.Length != count)
+        {
+            _points = new Vector3[count];
+        }
+
         var direction = random.OnUnitSphere();
         for (int i = 0; i < count; i++)
         {

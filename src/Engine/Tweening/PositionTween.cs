@@ -6,7 +6,7 @@ namespace Vexo.Engine.Tweening;
 /// <summary>Moves a transform's world position.</summary>
 public sealed class PositionTween : ValueTween<Vector3>
 {
-    private readonly Transform _target;
+    private Transform _target;
 
     internal PositionTween(TweenSystem system, Transform target, Vector3 to, float duration)
         : base(system, to, duration)
@@ -16,6 +16,14 @@ public sealed class PositionTween : ValueTween<Vector3>
     }
 
     public override object? Target => _target;
+
+    internal PositionTween Renew(Transform target, Vector3 to, float duration)
+    {
+        Renew(to, duration);
+        _target = target;
+        WatchTarget(target.SceneObject);
+        return this;
+    }
 
     protected override Vector3 Read() => _target.Position;
 

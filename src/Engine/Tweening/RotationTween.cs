@@ -10,7 +10,7 @@ namespace Vexo.Engine.Tweening;
 /// </summary>
 public sealed class RotationTween : ValueTween<Vector3>
 {
-    private readonly Transform _target;
+    private Transform _target;
 
     internal RotationTween(TweenSystem system, Transform target, Vector3 eulerTo, float duration)
         : base(system, eulerTo, duration)
@@ -20,6 +20,14 @@ public sealed class RotationTween : ValueTween<Vector3>
     }
 
     public override object? Target => _target;
+
+    internal RotationTween Renew(Transform target, Vector3 eulerTo, float duration)
+    {
+        Renew(eulerTo, duration);
+        _target = target;
+        WatchTarget(target.SceneObject);
+        return this;
+    }
 
     protected override Vector3 Read() => _target.EulerAngles;
 

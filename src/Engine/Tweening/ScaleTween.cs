@@ -6,7 +6,7 @@ namespace Vexo.Engine.Tweening;
 /// <summary>Changes a transform's local scale.</summary>
 public sealed class ScaleTween : ValueTween<Vector3>
 {
-    private readonly Transform _target;
+    private Transform _target;
 
     internal ScaleTween(TweenSystem system, Transform target, Vector3 to, float duration)
         : base(system, to, duration)
@@ -16,6 +16,14 @@ public sealed class ScaleTween : ValueTween<Vector3>
     }
 
     public override object? Target => _target;
+
+    internal ScaleTween Renew(Transform target, Vector3 to, float duration)
+    {
+        Renew(to, duration);
+        _target = target;
+        WatchTarget(target.SceneObject);
+        return this;
+    }
 
     protected override Vector3 Read() => _target.LocalScale;
 

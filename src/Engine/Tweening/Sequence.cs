@@ -19,6 +19,24 @@ public sealed class Sequence : Tween
 
     public override object? Target => null;
 
+    internal Sequence Renew()
+    {
+        Renew(0f);
+        _lastStart = 0;
+        return this;
+    }
+
+    /// <summary>Taken back with the sequence: its steps, which nothing else runs.</summary>
+    internal void ReleaseSteps(TweenSystem system)
+    {
+        foreach (var step in _steps)
+        {
+            system.Recycle(step.Tween);
+        }
+
+        _steps.Clear();
+    }
+
     public int StepCount => _steps.Count;
 
     /// <summary>Starts <paramref name="tween"/> when every step added so far has ended.</summary>

@@ -13,6 +13,11 @@ namespace Vexo.Engine.Tweening;
 public abstract class Tween
 {
     private Action? _completed;
+
+    // The first completion, when it passes state: kept as it came, so it needs no closure.
+    private Delegate? _stateCompletion;
+    private object? _completionState;
+    private Action<Delegate, object?>? _invokeCompletion;
     private bool _started;
     private SceneObject? _tiedObject;
     private SceneObject? _targetObject;
@@ -48,6 +53,9 @@ public abstract class Tween
 
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive { get; private set; } = true;
+
+    /// <summary>Set by <see cref="TweenSettings.Recyclable{T}(T)"/>: the system takes the object back once the tween has ended.</summary>
+    public bool IsRecyclable { get; internal set; }
 
     public bool IsCompleted { get; private set; }
 
@@ -88,6 +96,23 @@ public abstract class Tween
 
     internal void AddCompletion(Action action) => _completed += action;
 
+    internal void AddCompletion<TState>(TState state, Action<TState> action)
+    {
+        // Only a first completion takes the slot, so completions still run in the order they were added.
+        if (!typeof(TState).IsValueType && _stateCompletion is null && _completed is null)
+        {
+            _stateCompletion = action;
+            _completionState = state;
+            _invokeCompletion = StateCall<TState>.Invoke;
+            return;
+        }
+
+        _completed += Bound(state, action);
+    }
+
+    // Apart, so the closure is made only on this path (a captured parameter's closure is made on entry).
+    private static Action Bound<TState>(TState state, Action<TState> action) => () => action(state);
+
     /// <summary>Advances to <paramref name="localSeconds"/> since this tween's start (delay included); true once finished.</summary>
     internal virtual bool Advance(double localSeconds)
     {
@@ -111,6 +136,32 @@ public abstract class Tween
 
         Apply(Easing.Evaluate(Ease, (float)(active / Duration)));
         return false;
+    }
+
+    /// <summary>Back to a just-made tween's state for another use, holding nothing of the last one.</summary>
+    private protected void Renew(float duration)
+    {
+        _completed = null;
+        _stateCompletion = null;
+        _completionState = null;
+        _invokeCompletion = null;
+        _started = false;
+        TiedObject = null;
+        WatchTarget(null);
+        Duration = MathF.Max(0f, duration);
+        Delay = 0f;
+        Ease = Easing.Default;
+        IsActive = true;
+        IsCompleted = false;
+        IsRecyclable = false;
+        Sequence = null;
+    }
+
+    /// <summary>Taken back by the system: ended, and holding no callbacks or targets while it waits.</summary>
+    internal virtual void Release()
+    {
+        Renew(0f);
+        IsActive = false;
     }
 
     /// <summary>The object whose removal ends this tween (the target's).</summary>
@@ -149,6 +200,16 @@ public abstract class Tween
         ApplyEnd();
         IsActive = false;
         IsCompleted = true;
+        if (_stateCompletion is not null)
+        {
+            _invokeCompletion!(_stateCompletion, _completionState);
+        }
+
         _completed?.Invoke();
+    }
+
+    private static class StateCall<TState>
+    {
+        public static readonly Action<Delegate, object?> Invoke = static (action, state) => ((Action<TState>)action)((TState)state!);
     }
 }

@@ -28,6 +28,17 @@ public static class TweenSettings
     /// <summary>Ends the tween, without completing it, as soon as the behaviour's object is destroyed.</summary>
     public static T TiedTo<T>(this T tween, Behaviour owner) where T : Tween => tween.TiedTo(owner.SceneObject);
 
+    /// <summary>
+    /// The caller keeps no reference to the tween: once it has ended (completed or killed), the system reuses the
+    /// object for a later tween of its kind. A recyclable sequence takes its steps with it. Effects made by the
+    /// hundred (hit flashes, shakes, pop-ups) use it so that playing them allocates nothing once warm.
+    /// </summary>
+    public static T Recyclable<T>(this T tween) where T : Tween
+    {
+        tween.IsRecyclable = true;
+        return tween;
+    }
+
     /// <summary>Runs <paramref name="action"/> once the tween has reached its end value (not when killed).</summary>
     public static T WhenCompleted<T>(this T tween, Action action) where T : Tween
     {
@@ -38,7 +49,7 @@ public static class TweenSettings
     /// <summary>As <see cref="WhenCompleted{T}(T, Action)"/>, passing <paramref name="state"/> so the callback need capture nothing.</summary>
     public static T WhenCompleted<T, TState>(this T tween, TState state, Action<TState> action) where T : Tween
     {
-        tween.AddCompletion(() => action(state));
+        tween.AddCompletion(state, action);
         return tween;
     }
 }

@@ -7,7 +7,7 @@ namespace Vexo.Engine.Tweening;
 /// <summary>
 /// Makes and runs the world's tweens (<c>world.Tweens()</c>). Tweens advance in the tween stage, after the
 /// update, in the order they were made, on scaled game time; several on one target run side by side and
-/// the one made later writes last. Making a tween allocates it; advancing running tweens allocates nothing.
+/// the one made later writes last. Making a tween allocates it, unless an ended one marked recyclable is there to reuse (callbacks that pass state need no closure); advancing running tweens allocates nothing.
 /// A callback that throws ends its own tween only; the error goes to the world's error policy. A tween of
 /// duration 0 without delay writes its end value and completes in the tween stage of the frame it was
 /// made in, before that frame is drawn (one made between frames, in the next frame's).
@@ -15,6 +15,16 @@ namespace Vexo.Engine.Tweening;
 public sealed class TweenSystem : WorldSystem
 {
     private readonly List<Tween> _running = new(64);
+
+    // Ended tweens marked recyclable, by kind, for the next tween of that kind.
+    private readonly Stack<FloatTween> _freeFloats = new();
+    private readonly Stack<PositionTween> _freePositions = new();
+    private readonly Stack<HeightTween> _freeHeights = new();
+    private readonly Stack<ScaleTween> _freeScales = new();
+    private readonly Stack<RotationTween> _freeRotations = new();
+    private readonly Stack<AlphaTween> _freeAlphas = new();
+    private readonly Stack<PositionShake> _freeShakes = new();
+    private readonly Stack<Sequence> _freeSequences = new();
 
     /// <summary>Tweens running on their own (sequences count once, with their steps inside).</summary>
     public int RunningCount
@@ -36,31 +46,31 @@ public sealed class TweenSystem : WorldSystem
 
     /// <summary>A float from <paramref name="from"/> to <paramref name="to"/>; <paramref name="update"/> gets every value.</summary>
     public FloatTween Float(float from, float to, float duration, Action<float> update) =>
-        Register(new FloatTween(this, from, to, duration, update));
+        Register(_freeFloats.TryPop(out var t) ? t.Renew(from, to, duration, update) : new FloatTween(this, from, to, duration, update));
 
     /// <summary>As <see cref="Float(float, float, float, Action{float})"/>, passing <paramref name="state"/> so the callback need capture nothing.</summary>
     public FloatTween Float<TState>(TState state, float from, float to, float duration, Action<TState, float> update) =>
-        Register(new FloatTween(this, from, to, duration, value => update(state, value)));
+        Register(_freeFloats.TryPop(out var t) ? t.Renew(state, from, to, duration, update) : FloatTween.WithState(this, state, from, to, duration, update));
 
     /// <summary>The world position of <paramref name="target"/> to <paramref name="to"/>.</summary>
     public PositionTween Position(Transform target, Vector3 to, float duration) =>
-        Register(new PositionTween(this, target, to, duration));
+        Register(_freePositions.TryPop(out var t) ? t.Renew(target, to, duration) : new PositionTween(this, target, to, duration));
 
     /// <summary>The world height (y) of <paramref name="target"/> to <paramref name="to"/>.</summary>
     public HeightTween Height(Transform target, float to, float duration) =>
-        Register(new HeightTween(this, target, to, duration));
+        Register(_freeHeights.TryPop(out var t) ? t.Renew(target, to, duration) : new HeightTween(this, target, to, duration));
 
     /// <summary>The local scale of <paramref name="target"/> to <paramref name="to"/>.</summary>
     public ScaleTween Scale(Transform target, Vector3 to, float duration) =>
-        Register(new ScaleTween(this, target, to, duration));
+        Register(_freeScales.TryPop(out var t) ? t.Renew(target, to, duration) : new ScaleTween(this, target, to, duration));
 
     /// <summary>The world rotation of <paramref name="target"/> to Euler angles in degrees, travelling the full angles.</summary>
     public RotationTween Rotation(Transform target, Vector3 eulerTo, float duration) =>
-        Register(new RotationTween(this, target, eulerTo, duration));
+        Register(_freeRotations.TryPop(out var t) ? t.Renew(target, eulerTo, duration) : new RotationTween(this, target, eulerTo, duration));
 
     /// <summary>The opacity of a text or image to <paramref name="to"/>.</summary>
     public AlphaTween Alpha(IAlphaTarget target, float to, float duration) =>
-        Register(new AlphaTween(this, target, to, duration));
+        Register(_freeAlphas.TryPop(out var t) ? t.Renew(target, to, duration) : new AlphaTween(this, target, to, duration));
 
     /// <summary>
     /// A position shake of <paramref name="target"/>: <paramref name="strength"/> in local units,
@@ -69,10 +79,12 @@ public sealed class TweenSystem : WorldSystem
     /// offsets towards the end. Linear unless an ease is set.
     /// </summary>
     public PositionShake Shake(Transform target, float duration, float strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        Register(new PositionShake(this, target, duration, strength, vibrato, randomness, snapping, fadeOut));
+        Register(_freeShakes.TryPop(out var t)
+            ? t.Renew(target, duration, strength, vibrato, randomness, snapping, fadeOut)
+            : new PositionShake(this, target, duration, strength, vibrato, randomness, snapping, fadeOut));
 
     /// <summary>An empty sequence, starting now; fill it with <see cref="Sequence.Then"/>, <see cref="Sequence.With"/> and <see cref="Sequence.ThenPause"/>.</summary>
-    public Sequence CreateSequence() => Register(new Sequence(this));
+    public Sequence CreateSequence() => Register(_freeSequences.TryPop(out var t) ? t.Renew() : new Sequence(this));
 
     /// <summary>Kills every running tween whose target is <paramref name="target"/>, without completing them.</summary>
     public int KillTweensOf(object target)
@@ -134,9 +146,18 @@ public sealed class TweenSystem : WorldSystem
         for (int read = 0; read < _running.Count; read++)
         {
             var tween = _running[read];
-            if (tween.IsActive && tween.Sequence is null)
+            if (tween.Sequence is not null)
+            {
+                continue;
+            }
+
+            if (tween.IsActive)
             {
                 _running[write++] = tween;
+            }
+            else if (tween.IsRecyclable)
+            {
+                Recycle(tween);
             }
         }
 
@@ -153,6 +174,46 @@ public sealed class TweenSystem : WorldSystem
         {
             tween.Kill();
             World.ReportError(ex, tween);
+        }
+    }
+
+    /// <summary>Takes back an ended or abandoned tween (a sequence with its steps), unless it is waiting already.</summary>
+    internal void Recycle(Tween tween)
+    {
+        if (tween is Sequence sequence)
+        {
+            sequence.ReleaseSteps(this);
+        }
+
+        tween.Release();
+        switch (tween)
+        {
+            case FloatTween t:
+                _freeFloats.Push(t);
+                break;
+            case PositionTween t:
+                _freePositions.Push(t);
+                break;
+            case HeightTween t:
+                _freeHeights.Push(t);
+                break;
+            case ScaleTween t:
+                _freeScales.Push(t);
+                break;
+            case RotationTween t:
+                _freeRotations.Push(t);
+                break;
+            case AlphaTween t:
+                _freeAlphas.Push(t);
+                break;
+            case PositionShake t:
+                _freeShakes.Push(t);
+                break;
+            case Sequence t:
+                _freeSequences.Push(t);
+                break;
+            default:
+                break;
         }
     }
 

@@ -12,10 +12,18 @@ public abstract class ValueTween<TValue> : Tween where TValue : struct
         To = to;
     }
 
-    public TValue To { get; }
+    public TValue To { get; private set; }
 
     /// <summary>The value the tween starts from: set by <see cref="StartingFrom"/>, or read when the delay has passed.</summary>
     public TValue From => _from;
+
+    private protected void Renew(TValue to, float duration)
+    {
+        Renew(duration);
+        To = to;
+        _from = default;
+        _hasFrom = false;
+    }
 
     /// <summary>Starts from <paramref name="value"/> instead of the current value, and writes it to the target now.</summary>
     public ValueTween<TValue> StartingFrom(TValue value)

@@ -16,6 +16,15 @@ public sealed partial class GameBot
     private readonly List<PurchaseArea> _zones = [];
     private readonly List<RoadSpline> _roads = [];
 
+    // The lists already searched in this decision (bits of Found): the scene does not change while the bot decides,
+    // so each kind is searched at most once, however many questions ask for it.
+    private int _searched;
+
+    private const int AttackablesBit = 1;
+    private const int CoinsBit = 2;
+    private const int ZonesBit = 4;
+    private const int RoadsBit = 8;
+
     private Vector3 _lastPosition;
     private bool _wasWalking;
     private float _stuckTime;
@@ -26,6 +35,7 @@ public sealed partial class GameBot
 
     private Intent Decide()
     {
+        _searched = 0;
         var player = _world.FindFirst<PlayerCharacterVM>();
         if (player is null)
         {
@@ -120,8 +130,7 @@ public sealed partial class GameBot
     // The middle of every purchase zone, bought or not: where the build spots are.
     private Vector3? ShopsCentre()
     {
-        _zones.Clear();
-        _world.FindAll(_zones);
+        Found(_zones, ZonesBit);
         if (_zones.Count == 0)
         {
             return null;
@@ -235,15 +244,14 @@ public sealed partial class GameBot
         return move;
     }
 
-    private Vector3? NearestEnemy(Vector3 at) => Nearest(_attackables, at, static a => a.Team == TeamType.Enemy && !a.IsDied.Value);
+    private Vector3? NearestEnemy(Vector3 at) => Nearest(_attackables, AttackablesBit, at, static a => a.Team == TeamType.Enemy && !a.IsDied.Value);
 
-    private Vector3? NearestCoin(Vector3 at) => Nearest(_coins, at, static c => !c.IsCollected);
+    private Vector3? NearestCoin(Vector3 at) => Nearest(_coins, CoinsBit, at, static c => !c.IsCollected);
 
     // The coin nearest the bot among those lying within radius of centre.
     private Vector3? NearestCoinWithin(Vector3 at, Vector3 centre, float radius)
     {
-        _coins.Clear();
-        _world.FindAll(_coins);
+        Found(_coins, CoinsBit);
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         foreach (var c in _coins)
@@ -265,14 +273,13 @@ public sealed partial class GameBot
         return best;
     }
 
-    private Vector3? NearestOpenZone(Vector3 at) => Nearest(_zones, at, static z => z.CanPurchase && !z.IsHidden);
+    private Vector3? NearestOpenZone(Vector3 at) => Nearest(_zones, ZonesBit, at, static z => z.CanPurchase && !z.IsHidden);
 
     // The ground position of the nearest active behaviour of its kind that counts; the delegates are static, so
     // a search allocates nothing.
-    private Vector3? Nearest<T>(List<T> found, Vector3 at, Func<T, bool> counts) where T : Behaviour
+    private Vector3? Nearest<T>(List<T> found, int bit, Vector3 at, Func<T, bool> counts) where T : Behaviour
     {
-        found.Clear();
-        _world.FindAll(found);
+        Found(found, bit);
         Vector3? best = null;
         float bestDistance = float.MaxValue;
         foreach (var b in found)
@@ -294,11 +301,18 @@ public sealed partial class GameBot
         return best;
     }
 
-    private List<RoadSpline> Roads()
+    private List<RoadSpline> Roads() => Found(_roads, RoadsBit);
+
+    private List<T> Found<T>(List<T> list, int bit) where T : class
     {
-        _roads.Clear();
-        _world.FindAll(_roads);
-        return _roads;
+        if ((_searched & bit) == 0)
+        {
+            list.Clear();
+            _world.FindAll(list);
+            _searched |= bit;
+        }
+
+        return list;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -81,6 +81,25 @@ public sealed class ReuseTicker : Behaviour
     protected internal override void OnDestroyed() => ReuseProbe.Log.Add($"ticker {_ticks}");
 }
 
+/// <summary>Holds a level-set array that code may also replace, as a renderer's materials are.</summary>
+public sealed class ArrayKeeper : Behaviour
+{
+    [LevelField(PrivateArray = true)]
+    private int[] _numbers = [];
+
+    public int[] Numbers => _numbers;
+
+    public void Replace(int[] numbers) => _numbers = numbers;
+}
+
+/// <summary>Holds an object its constructor made and shares with nobody: a template with one is never reused.</summary>
+public sealed class Unresettable : Behaviour
+{
+    private readonly object _own = new();
+
+    public object Own => _own;
+}
+
 public sealed class ReusedCopyTests : IDisposable
 {
     private const string Template = """
@@ -255,6 +274,36 @@ public sealed class ReusedCopyTests : IDisposable
         var next = _template.Spawn(World, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(copy, next);
         Assert.Equal(3, next.Transform.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_private_array_from_level_data_is_each_copys_own_and_comes_back_refilled(bool reusable)
+    {
+        string type = reusable ? "SampleHealth" : "Unresettable";
+        var template = LevelLoader.LoadTemplateFile(_files.Write("Keeper.template.json", $$"""
+            { "template": "Keeper", "root": { "name": "Keeper", "behaviours": [
+              { "type": "ArrayKeeper", "fields": { "_numbers": [1, 2, 3] } },
+              { "type": "{{type}}" } ] } }
+            """), LevelFiles.Types);
+        var a = template.Spawn(World, Vector3.Zero, Quaternion.Identity).GetBehaviour<ArrayKeeper>()!;
+        var b = template.Spawn(World, Vector3.Zero, Quaternion.Identity).GetBehaviour<ArrayKeeper>()!;
+        var own = a.Numbers;
+        bool shared = ReferenceEquals(own, b.Numbers);
+        own[0] = 9;
+        b.Replace([4]);
+        a.SceneObject.Destroy();
+        _host.Step();
+
+        var c = template.Spawn(World, Vector3.Zero, Quaternion.Identity).GetBehaviour<ArrayKeeper>()!;
+
+        Assert.False(shared);
+        Assert.NotSame(b.Numbers, c.Numbers);
+        Assert.Equal([4], b.Numbers);
+        Assert.Equal([1, 2, 3], c.Numbers);
+        Assert.Equal(reusable, ReferenceEquals(a, c));
+        Assert.Equal(reusable, ReferenceEquals(own, c.Numbers));
     }
 
     [Fact]

@@ -57,6 +57,30 @@ public sealed class TriggerPairTests
         Assert.Equal(1, scene.Physics.TriggerPairCount);
     }
 
+    // Small zones join in the order C, A, Old, B; inside the wide mover they lie along x in the order A, B, C,
+    // which is the order the grid meets them in.
+    [Fact]
+    public void A_step_delivers_its_exits_first_then_its_enters_in_the_order_the_colliders_joined()
+    {
+        var scene = new PhysicsScene();
+        var log = new List<string>();
+        var mover = scene.Object("Mover", new Vector3(-20, 0, 0));
+        PhysicsScene.Sphere(mover, 3f);
+        PhysicsScene.Body(mover, kinematic: true);
+        foreach (var (name, at) in new[] { ("C", new Vector3(22, 0, 0)), ("A", new Vector3(18, 0, 0)), ("Old", new Vector3(-20, 0, 0)), ("B", new Vector3(20, 0, 0)) })
+        {
+            var zone = scene.Object(name, at);
+            PhysicsScene.Box(zone, Vector3.One, trigger: true);
+            zone.AddBehaviour<OrderLog>().Log = log;
+        }
+
+        scene.Host.Step(3);
+        mover.Transform.Position = new Vector3(20, 0, 0);
+        scene.Host.Step(3);
+
+        Assert.Equal(["Old enter", "Old exit", "C enter", "A enter", "B enter"], log);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -326,5 +350,14 @@ public sealed class TriggerPairTests
     private sealed class Thrower : Behaviour
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class OrderLog : Behaviour
+    {
+        public List<string> Log { get; set; } = null!;
+
+        protected internal override void OnTriggerEnter(Collider other) => Log.Add(SceneObject.Name + " enter");
+
+        protected internal override void OnTriggerExit(Collider other) => Log.Add(SceneObject.Name + " exit");
     }
 }

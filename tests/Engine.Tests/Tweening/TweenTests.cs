@@ -279,6 +279,100 @@ public sealed class TweenTests
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Completions_run_once_each_in_the_order_they_were_added_whether_they_pass_state_or_not(bool stateFirst)
+    {
+        var order = new List<string>();
+        var tween = Tweens.Float(order, 0f, 1f, 0.1f, static (list, v) => list.Add(v == 1f ? "end" : "step"));
+        if (stateFirst)
+        {
+            tween.WhenCompleted(order, static list => list.Add("state")).WhenCompleted(() => order.Add("plain"));
+        }
+        else
+        {
+            tween.WhenCompleted(() => order.Add("plain")).WhenCompleted(order, static list => list.Add("state"));
+        }
+
+        tween.WhenCompleted(7, value => order.Add("value " + value));
+        _host.Step(12);
+
+        string[] completions = stateFirst ? ["state", "plain", "value 7"] : ["plain", "state", "value 7"];
+        Assert.Equal(completions, order.Where(e => e is not ("step" or "end")));
+        Assert.Equal("end", order[order.IndexOf(completions[0]) - 1]);
+    }
+
+    [Fact]
+    public void An_ended_recyclable_tween_comes_back_as_a_new_one_and_others_are_never_reused()
+    {
+        var first = _host.World.CreateObject("First").Transform;
+        var second = _host.World.CreateObject("Second").Transform;
+        int oldCompletions = 0;
+        var recycled = Tweens.Scale(first, Vector3.Zero, 0.1f).WithDelay(0.05f).WithEase(Ease.OutBack).TiedTo(first.SceneObject)
+            .Recyclable().WhenCompleted(() => oldCompletions++);
+        var kept = Tweens.Scale(first, Vector3.Zero, 0.1f);
+        var running = Tweens.Scale(second, Vector3.One, 5f).Recyclable();
+        _host.Step(20);
+
+        var reused = Tweens.Scale(second, new Vector3(2f), 0.1f);
+        var made = Tweens.Scale(second, new Vector3(2f), 0.1f);
+
+        Assert.Same(recycled, reused);
+        Assert.NotSame(kept, made);
+        Assert.NotSame(running, made);
+        Assert.True(reused.IsActive);
+        Assert.False(reused.IsCompleted || reused.IsRecyclable);
+        Assert.Equal((0f, Easing.Default, null, (object?)second), (reused.Delay, reused.Ease, reused.TiedObject, reused.Target));
+        first.SceneObject.Destroy();
+        _host.Step(10);
+        Assert.True(reused.IsCompleted);
+        Assert.Equal(1, oldCompletions);
+    }
+
+    [Fact]
+    public void A_recyclable_sequence_takes_its_steps_back_with_it()
+    {
+        var t = _host.World.CreateObject("Rising").Transform;
+        var step = Tweens.Height(t, 2f, 0.1f);
+        Tweens.CreateSequence().Then(step).ThenPause(0.05f).Recyclable();
+        _host.Step(20);
+
+        var again = Tweens.Height(t, 0f, 0.1f);
+        _host.Step(10);
+
+        Assert.Same(step, again);
+        Assert.Null(again.Sequence);
+        Assert.Equal(0f, t.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Playing_recyclable_effects_allocates_nothing_once_warm()
+    {
+        var t = _host.World.CreateObject("Hit").Transform;
+        var label = new TestAlphaTarget();
+        PlayRounds(3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayRounds(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+
+        void PlayRounds(int rounds)
+        {
+            for (int i = 0; i < rounds; i++)
+            {
+                var tw = Tweens;
+                tw.Float(this, 0f, 1f, 0.1f, static (self, v) => self._sink = v).TiedTo(t.SceneObject).Recyclable().WhenCompleted(this, static self => self._sink = 0f);
+                tw.Shake(t, 0.1f, 0.5f).Recyclable();
+                tw.Scale(t, Vector3.One, 0.1f).Recyclable().StartingFrom(Vector3.Zero);
+                tw.CreateSequence().Then(tw.Height(t, 1f, 0.05f)).With(tw.Alpha(label, 0f, 0.05f)).Then(tw.Rotation(t, new Vector3(0f, 90f, 0f), 0.05f)).Recyclable();
+                _host.Step(12);
+            }
+        }
+    }
+
     private float _sink;
 
     private sealed class MakeOnFirstFrame : Behaviour

@@ -91,7 +91,7 @@ public sealed class ReusedCopyTests
         var root = template.Spawn(world, at, Quaternion.Identity);
         if (root.GetBehaviour<WeaponProjectileVM>() is { } shot)
         {
-            shot.Init(new WeaponProjectileModel(null, TeamType.Player));
+            shot.Init(shot.ModelFor(null, TeamType.Player));
             shot.Fire(new Vector3(0f, 0f, 4f), 5f);
         }
         else if (root.GetBehaviour<EnemyVM>() is { } enemy)

@@ -1,3 +1,4 @@
+using R3;
 using System.Numerics;
 using System.Reflection;
 using Vexo.Engine.Animation;
@@ -95,6 +96,26 @@ public sealed class IngameLevelTests
         host.Step(120);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Firing_shot_after_shot_allocates_nothing_once_the_shots_are_reused()
+    {
+        var host = IngameLevel.Load();
+        host.World.FindFirst<EnemySpawner>()!.SceneObject.Destroy();
+        int shots = 0;
+        Weapon(host.World).OnFire.Subscribe(_ => shots++);
+        host.Input.Press(Key.Space);
+        host.Input.Press(Key.D);
+        host.Step(240);
+
+        int before = shots;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        Assert.True(shots - before > 20, $"{shots - before} shots");
         Assert.Equal(0, allocated);
     }
 

@@ -66,11 +66,11 @@ public sealed class SkinEffect : Behaviour
 
     /// <summary>Starts a flash: the damage colour at once, easing back (OutCubic) to each material's own colour.</summary>
     public void PlayDamageEffect() =>
-        World.Tweens().Float(0f, 1f, _damageDuration, _applyDamage).StartingFrom(0f).WithEase(Ease.OutCubic).TiedTo(this);
+        World.Tweens().Float(0f, 1f, _damageDuration, _applyDamage).StartingFrom(0f).WithEase(Ease.OutCubic).TiedTo(this).Recyclable();
 
     /// <summary>Starts a fade (OutCubic) from each material's own colour to the death colour, where it stays.</summary>
     public void PlayDeathEffect() =>
-        World.Tweens().Float(0f, 1f, _deathDuration, _applyDeath).StartingFrom(0f).WithEase(Ease.OutCubic).TiedTo(this);
+        World.Tweens().Float(0f, 1f, _deathDuration, _applyDeath).StartingFrom(0f).WithEase(Ease.OutCubic).TiedTo(this).Recyclable();
 
     protected override void OnCreated() => InitMaterials();
 

@@ -5,8 +5,12 @@ using Vexo.Engine.Reactive;
 
 namespace Vexo.Game.InGame.Combat;
 
-/// <summary>State of one shot: what it still may hit, its damage and side, and whether it sticks or has ended.</summary>
-public sealed class WeaponProjectileModel(SceneObject? creator, TeamType team)
+/// <summary>
+/// State of one shot: what it still may hit, its damage and side, and whether it sticks or has ended. A shot's
+/// copy keeps one for all its lives (<see cref="WeaponProjectileVM.ModelFor"/>): reset with the copy, armed again
+/// at each launch.
+/// </summary>
+public sealed class WeaponProjectileModel(SceneObject? creator, TeamType team) : IFreshState
 {
     private readonly ReactiveValue<bool> _isDestroyed = new(false);
     private readonly Publisher<Transform> _onStick = new();
@@ -19,10 +23,10 @@ public sealed class WeaponProjectileModel(SceneObject? creator, TeamType team)
 
     public bool IsSticking { get; private set; }
 
-    public TeamType Team { get; } = team;
+    public TeamType Team { get; private set; } = team;
 
     /// <summary>The shooter, passed on as the causer of the damage.</summary>
-    public SceneObject? Creator { get; } = creator;
+    public SceneObject? Creator { get; private set; } = creator;
 
     public bool CanHit => PenetrationCount > 0 && !IsSticking;
 
@@ -69,4 +73,30 @@ public sealed class WeaponProjectileModel(SceneObject? creator, TeamType team)
     }
 
     public void Destroy() => _isDestroyed.Value = true;
+
+    /// <summary>Subscribes <paramref name="onStick"/> to <see cref="OnStick"/> for the owner's life, allocating nothing once warm.</summary>
+    public void SubscribeStickFor<TOwner>(TOwner owner, Action<Transform, TOwner> onStick)
+        where TOwner : Behaviour =>
+        _onStick.SubscribeFor(owner, onStick);
+
+    /// <summary>Gives a model fresh from <see cref="IFreshState.ResetFrom"/> its shooter and side.</summary>
+    internal WeaponProjectileModel Arm(SceneObject? creator, TeamType team)
+    {
+        Creator = creator;
+        Team = team;
+        return this;
+    }
+
+    void IFreshState.ResetFrom(object prototype)
+    {
+        var fresh = (WeaponProjectileModel)prototype;
+        PenetrationCount = fresh.PenetrationCount;
+        Damage = fresh.Damage;
+        CanStick = fresh.CanStick;
+        IsSticking = fresh.IsSticking;
+        Team = fresh.Team;
+        Creator = fresh.Creator;
+        ((IFreshState)_isDestroyed).ResetFrom(fresh._isDestroyed);
+        ((IFreshState)_onStick).ResetFrom(fresh._onStick);
+    }
 }

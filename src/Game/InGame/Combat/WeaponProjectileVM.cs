@@ -30,10 +30,16 @@ public sealed class WeaponProjectileVM : VM<WeaponProjectileModel>
     [LevelField]
     private readonly float _stickMeshScale = 1f;
 
+    // One model for every life of this copy: the world puts it back to a new one's state when the copy is reused.
+    private readonly WeaponProjectileModel _ownModel = new(null, TeamType.None);
+
     private GameClock.ScheduledCall _fireAutoDestroyTimer;
 
     // The stick timer is only cancelled with the shot.
     private GameClock.ScheduledCall _stickAutoDestroyTimer;
+
+    /// <summary>This copy's own model, new for this life, for <paramref name="creator"/>'s shot on <paramref name="team"/>'s side.</summary>
+    public WeaponProjectileModel ModelFor(SceneObject? creator, TeamType team) => _ownModel.Arm(creator, team);
 
     public override void Init(WeaponProjectileModel prop)
     {
@@ -46,13 +52,15 @@ public sealed class WeaponProjectileVM : VM<WeaponProjectileModel>
     protected override void Bind()
     {
         base.Bind();
-        _prop.IsDestroyed
-            .Where(static destroyed => destroyed)
-            .Subscribe(this, static (_, vm) => vm.DestroyProjectile())
-            .AddTo(this);
-        _prop.OnStick
-            .Subscribe(this, static (target, vm) => vm.StickToTarget(target))
-            .AddTo(this);
+        // Subscriptions made for this life alone, so a reused shot subscribes without allocating.
+        _prop.IsDestroyed.SubscribeFor(this, static (destroyed, vm) =>
+        {
+            if (destroyed)
+            {
+                vm.DestroyProjectile();
+            }
+        });
+        _prop.SubscribeStickFor(this, static (target, vm) => vm.StickToTarget(target));
     }
 
     /// <summary>Launches the shot with an impulse of <paramref name="velocity"/> and ends it after <paramref name="lifeTime"/> seconds.</summary>

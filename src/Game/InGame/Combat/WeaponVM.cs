@@ -66,7 +66,7 @@ public sealed class WeaponVM : VM<WeaponModel>
             return;
         }
 
-        projectile.Init(new WeaponProjectileModel(_prop.Owner, _prop.Team));
+        projectile.Init(projectile.ModelFor(_prop.Owner, _prop.Team));
         projectile.Fire(_prop.GetProjectileVelocity(Transform), _prop.ProjectileLifeTime);
         _onFire.Publish(projectile);
     }

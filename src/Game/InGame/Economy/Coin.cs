@@ -61,10 +61,12 @@ public sealed class Coin : Behaviour
         tweens.Rotation(Transform, _collectRotation, _duration)
             .WithDelay(delay)
             .WithEase(Ease.Linear)
-            .TiedTo(this);
+            .TiedTo(this)
+            .Recyclable();
         tweens.Float(this, 0f, 1f, _duration, static (coin, t) => coin.Fly(t))
             .WithDelay(delay)
             .TiedTo(this)
+            .Recyclable()
             .WhenCompleted(this, static coin => coin.ObtainCoin());
     }
 

@@ -56,7 +56,7 @@ public sealed class CoinIndicator : Behaviour
             sequence.With(tweens.Alpha(_text, 0f, _duration).WithEase(Ease.InQuad));
         }
 
-        sequence.TiedTo(this).WhenCompleted(this, static indicator => indicator.SceneObject.Destroy());
+        sequence.TiedTo(this).Recyclable().WhenCompleted(this, static indicator => indicator.SceneObject.Destroy());
     }
 
     protected override void OnFirstFrame()

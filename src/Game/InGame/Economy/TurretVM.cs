@@ -87,6 +87,7 @@ public sealed class TurretVM : VM<TurretModel>
 
         World.Tweens().Scale(_fireAnimationRoot, _defaultFireAnimationRootScale, 0.5f)
             .WithEase(Ease.OutBack)
+            .Recyclable()
             .StartingFrom(_defaultFireAnimationRootScale * _fireAnimationScale);
     }
 

@@ -87,7 +87,7 @@ public sealed class EnemySpawner : Behaviour
         // Grows in from nothing; a joining point at the road's end has destroyed it already, and the tween ends with it.
         var authored = transform.LocalScale;
         transform.LocalScale = Vector3.Zero;
-        World.Tweens().Scale(transform, authored, ScaleInSeconds);
+        World.Tweens().Scale(transform, authored, ScaleInSeconds).Recyclable();
     }
 
     private static string PathOf(SceneObject obj)

@@ -36,6 +36,7 @@ public sealed partial class EnemyVM
         _shakeRoot.LocalPosition = _defaultShakePos;
         World.Tweens()
             .Shake(_shakeRoot, _shakeDuration, _shakeStrength, _shakeVibrato, ShakeRandomness, snapping: false, fadeOut: true)
+            .Recyclable()
             .WhenCompleted(this, static vm => vm.ResetShakeRoot());
     }
 
@@ -74,6 +75,7 @@ public sealed partial class EnemyVM
             .Scale(Transform, Vector3.Zero, _deadbodyDestroyDuration)
             .WithDelay(_deadbodyDestroyDelay)
             .TiedTo(this)
+            .Recyclable()
             .WhenCompleted(this, static vm => vm.SceneObject.Destroy());
     }
 
