@@ -7,12 +7,6 @@ internal abstract class FrameSink : IDisposable
 {
     internal FrameStream? Owner { get; set; }
 
-    /// <summary>Counts the subscriptions this sink has served; a handle acts only while it names the current one.</summary>
-    internal int Generation { get; private protected set; }
-
-    /// <summary>Lets go of what the ended subscription pointed at; true when the sink can serve another subscription.</summary>
-    internal virtual bool Park() => false;
-
     internal abstract void Run();
 
     /// <summary>The stream ended: the subscription is over (an R3 observer behind it is completed).</summary>
@@ -53,50 +47,13 @@ internal sealed class ObserverSink(Observer<Unit> observer) : FrameSink
     }
 }
 
-/// <summary>
-/// The handle of a sink that may be reused: it ends the subscription it was given for, and nothing after it.
-/// </summary>
-internal sealed class FrameSubscription(FrameSink sink) : IDisposable
-{
-    private readonly int _generation = sink.Generation;
-    private FrameSink? _sink = sink;
-
-    public void Dispose()
-    {
-        var sink = _sink;
-        _sink = null;
-        if (sink is not null && sink.Generation == _generation)
-        {
-            sink.Dispose();
-        }
-    }
-}
-
-/// <summary>A state-passing callback; handed out only behind a <see cref="FrameSubscription"/>, since it is reused.</summary>
 internal sealed class CallSink<TTarget>(TTarget target, Action<Unit, TTarget> onNext) : FrameSink
 {
-    private TTarget _target = target;
-
-    internal bool Calls(Action<Unit, TTarget> callback) => ReferenceEquals(onNext, callback);
-
-    /// <summary>Serves a new subscription: earlier handles no longer reach it.</summary>
-    internal void Retarget(TTarget target)
-    {
-        _target = target;
-        Generation++;
-    }
-
-    internal override bool Park()
-    {
-        _target = default!;
-        return true;
-    }
-
     internal override void Run()
     {
         try
         {
-            onNext(Unit.Default, _target);
+            onNext(Unit.Default, target);
         }
         catch (Exception ex)
         {

@@ -14,13 +14,6 @@ namespace Vexo.Engine.Reactive;
 public sealed class FrameStream : Observable<Unit>, IFreshState
 {
     private FrameSink?[] _sinks = [];
-
-    // The sink in slot 0, or null while that slot is a hole: most objects have one subscriber, and delivering to
-    // it from here saves the trip through the array for each of thousands of objects a frame.
-    private FrameSink? _first;
-
-    // The last plain callback sink that left, kept for the next subscription of the same callback.
-    private FrameSink? _spare;
     private int _count;
     private int _depth;
     private bool _hasHoles;
@@ -55,24 +48,7 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     public IDisposable Subscribe<TTarget>(TTarget target, Action<Unit, TTarget> onNext)
     {
         ArgumentNullException.ThrowIfNull(onNext);
-
-        // A reused object subscribes the same callback life after life: its last sink, kept with the object's
-        // tree, serves again rather than a new one made far from it. The handle is separate from the sink, so an
-        // earlier life's handle ends nothing of this one.
-        CallSink<TTarget> sink;
-        if (!_completed && _spare is CallSink<TTarget> spare && spare.Calls(onNext))
-        {
-            _spare = null;
-            spare.Retarget(target);
-            sink = spare;
-        }
-        else
-        {
-            sink = new CallSink<TTarget>(target, onNext);
-        }
-
-        var attached = Attach(sink);
-        return ReferenceEquals(attached, sink) ? new FrameSubscription(sink) : attached;
+        return Attach(new CallSink<TTarget>(target, onNext));
     }
 
     /// <summary>One frame, to every subscriber in order.</summary>
@@ -84,20 +60,13 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         }
 
         int count = _count;
+        var sinks = _sinks;
         _depth++;
         try
         {
-            if (count == 1)
+            for (int i = 0; i < count; i++)
             {
-                _first?.Run();
-            }
-            else
-            {
-                var sinks = _sinks;
-                for (int i = 0; i < count; i++)
-                {
-                    sinks[i]?.Run();
-                }
+                sinks[i]?.Run();
             }
         }
         finally
@@ -123,18 +92,13 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         {
             for (int i = 0; i < count; i++)
             {
-                if (sinks[i] is { } sink)
-                {
-                    sink.Complete();
-                    Park(sink);
-                }
+                sinks[i]?.Complete();
             }
         }
         finally
         {
             _depth--;
             Array.Clear(_sinks);
-            _first = null;
             _count = 0;
         }
     }
@@ -143,7 +107,6 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     void IFreshState.ResetFrom(object prototype)
     {
         Array.Clear(_sinks);
-        _first = null;
         _count = 0;
         _hasHoles = false;
         _completed = false;
@@ -168,11 +131,6 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         }
 
         sink.Owner = this;
-        if (_count == 0)
-        {
-            _first = sink;
-        }
-
         _sinks[_count++] = sink;
         return sink;
     }
@@ -184,26 +142,12 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
             if (ReferenceEquals(_sinks[i], sink))
             {
                 _sinks[i] = null;
-                if (i == 0)
-                {
-                    _first = null;
-                }
-
                 _hasHoles = true;
-                Park(sink);
                 break;
             }
         }
 
         Compact();
-    }
-
-    private void Park(FrameSink sink)
-    {
-        if (_spare is null && sink.Park())
-        {
-            _spare = sink;
-        }
     }
 
     private void Compact()
@@ -224,7 +168,6 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         }
 
         Array.Clear(_sinks, write, _count - write);
-        _first = _sinks[0];
         _count = write;
         _hasHoles = false;
     }
