@@ -20,7 +20,11 @@ internal static class DesignScenario
 {
     public const double P99BudgetMs = 0.5;
 
-    public static ScenarioResult Run(HarnessSettings settings)
+    /// <summary>
+    /// The working state, held to the budget, and before it the first minute after warm-up while the bot is still
+    /// buying, shown beside it for what the level costs while it grows.
+    /// </summary>
+    public static IReadOnlyList<ScenarioResult> Run(HarnessSettings settings)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1, Bindings = ShippedBindings.Table });
         LevelLoader.RegisterAndLoad(host.World, RepoPaths.Level, HarnessTypes.Level);
@@ -37,6 +41,11 @@ internal static class DesignScenario
         // measured then is first-time work. So the warm-up plays until nothing is left to buy, then a round more,
         // for pools and lists to reach the size that state needs.
         int frames = (int)(settings.DesignSeconds / HarnessSettings.FrameTime);
+        var buying = new FrameSample();
+        int objectsBefore = world.Objects.Count;
+        buying.Measure(frames, HarnessSettings.FrameTime, step, decide);
+        int objectsAfter = world.Objects.Count;
+
         double settledAt = SettleUntilAllBought(host, settings.DesignSettleLimitSeconds);
         if (settings.DesignSettleLimitSeconds > 0)
         {
@@ -49,12 +58,19 @@ internal static class DesignScenario
         }
 
         bool met = sample.P99 <= P99BudgetMs && sample.AllocatedBytes == 0 && sample.Gen0Collections == 0;
-        return new ScenarioResult("design", "the level, played by the bot", sample)
-        {
-            Budget = "p99 ≤ 0.5 ms, 0 B/frame, 0 gen0/min",
-            Met = met,
-            Notes = FormattableString.Invariant($"everything bought at {settledAt:0} s, measured after a round more; {world.Objects.Count} objects at the end; the bot decides before each frame, untimed"),
-        };
+        return
+        [
+            new ScenarioResult("design", "the level, played by the bot", sample)
+            {
+                Budget = "p99 ≤ 0.5 ms, 0 B/frame, 0 gen0/min",
+                Met = met,
+                Notes = FormattableString.Invariant($"everything bought at {settledAt:0} s, measured after a round more; {world.Objects.Count} objects at the end; the bot decides before each frame, untimed"),
+            },
+            new ScenarioResult("design", "its first minute after warm-up, while the bot buys", buying)
+            {
+                Notes = FormattableString.Invariant($"not held to the budget: the world grows ({objectsBefore} to {objectsAfter} objects: turrets bought, coins lying while the bot pays), so new copies are made"),
+            },
+        ];
     }
 
     // Plays until no purchase zone takes payments any more, at most limitSeconds of game time; returns the game time then.
