@@ -25,10 +25,16 @@ internal abstract class FrameSink : IDisposable
         }
 
         Release();
+        Ended();
     }
 
     /// <summary>Frees what the step holds (a timer); may run more than once.</summary>
     protected virtual void Release()
+    {
+    }
+
+    /// <summary>The last step of <see cref="Dispose"/>, once the stream has let go of this sink.</summary>
+    protected virtual void Ended()
     {
     }
 
@@ -59,6 +65,61 @@ internal sealed class CallSink<TTarget>(TTarget target, Action<Unit, TTarget> on
         {
             Report(ex);
         }
+    }
+}
+
+/// <summary>
+/// A <see cref="CallSink{TTarget}"/> held only by its owner's lifetime: disposed once, it serves a later
+/// subscription of the same owner type on this thread.
+/// </summary>
+internal sealed class OwnedCallSink<TOwner> : FrameSink
+    where TOwner : class
+{
+    [ThreadStatic]
+    private static OwnedCallSink<TOwner>? t_free;
+
+    private TOwner? _owner;
+    private Action<Unit, TOwner>? _onNext;
+    private OwnedCallSink<TOwner>? _nextFree;
+
+    public static OwnedCallSink<TOwner> Take(TOwner owner, Action<Unit, TOwner> onNext)
+    {
+        var sink = t_free ?? new OwnedCallSink<TOwner>();
+        t_free = sink._nextFree;
+        sink._nextFree = null;
+        sink._owner = owner;
+        sink._onNext = onNext;
+        return sink;
+    }
+
+    internal override void Run()
+    {
+        if (_onNext is not { } onNext)
+        {
+            return;
+        }
+
+        try
+        {
+            onNext(Unit.Default, _owner!);
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+        }
+    }
+
+    protected override void Ended()
+    {
+        if (_onNext is null)
+        {
+            return;
+        }
+
+        _owner = null;
+        _onNext = null;
+        _nextFree = t_free;
+        t_free = this;
     }
 }
 

@@ -1,4 +1,5 @@
 using R3;
+using Vexo.Engine.Core;
 
 namespace Vexo.Engine.Reactive;
 
@@ -49,6 +50,19 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     {
         ArgumentNullException.ThrowIfNull(onNext);
         return Attach(new CallSink<TTarget>(target, onNext));
+    }
+
+    /// <summary>
+    /// Calls <paramref name="onNext"/> with <paramref name="owner"/> every frame until the owner's object is removed
+    /// (the subscription is tied to it here). Once warm, subscribing this way allocates nothing.
+    /// </summary>
+    public void SubscribeFor<TOwner>(TOwner owner, Action<Unit, TOwner> onNext)
+        where TOwner : Behaviour
+    {
+        ArgumentNullException.ThrowIfNull(onNext);
+        var sink = OwnedCallSink<TOwner>.Take(owner, onNext);
+        Attach(sink);
+        owner.SceneObject.AddToLifetime(sink);
     }
 
     /// <summary>One frame, to every subscriber in order.</summary>

@@ -26,3 +26,34 @@ internal static class OwnedSubscription<T, TOwner>
         return watch.ActiveObserver;
     }
 }
+
+/// <summary>Subscriptions for an object's life on any observable, allocation-free where the source is one of ours.</summary>
+public static class OwnedSubscriptions
+{
+    /// <summary>
+    /// Calls <paramref name="onNext"/> with each value and <paramref name="owner"/> until the owner's object is
+    /// removed, as R3's state-passing <c>Subscribe</c> tied to the owner would; a reactive value publishes its
+    /// current value first. On our publishers and values it allocates nothing once warm.
+    /// </summary>
+    public static void SubscribeFor<T, TOwner>(this Observable<T> source, TOwner owner, Action<T, TOwner> onNext)
+        where TOwner : Behaviour
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(onNext);
+        switch (source)
+        {
+            case Publisher<T> publisher:
+                publisher.SubscribeFor(owner, onNext);
+                break;
+            case ReactiveValue<T> value:
+                value.SubscribeFor(owner, onNext);
+                break;
+            case ReadOnlyReactiveValue<T> view:
+                view.SubscribeFor(owner, onNext);
+                break;
+            default:
+                source.Subscribe(owner, onNext).AddTo(owner);
+                break;
+        }
+    }
+}

@@ -9,18 +9,15 @@ namespace Vexo.Game.InGame.Enemies;
 /// One enemy's state: its behaviour and the one before, its walk speed, the road it walks, where it joins the
 /// road, how far along it is, and whom it chases. Values change only through the operations here; a changed
 /// behaviour publishes on <see cref="PreviousBehavior"/> before <see cref="Behavior"/>, so the handler that ends
-/// the old behaviour runs before the one that begins the new.
+/// the old behaviour runs before the one that begins the new. An enemy's copy keeps one for all its lives
+/// (<see cref="EnemyVM.ModelFor"/>): reset with the copy, then set up as a new one is.
 /// </summary>
-public sealed class EnemyModel
+public sealed class EnemyModel : IFreshState
 {
     private readonly ReactiveValue<AIBehavior> _behavior = new(AIBehavior.Idle);
     private readonly ReactiveValue<AIBehavior> _previousBehavior = new(AIBehavior.Idle);
 
-    public EnemyModel(RoadSpline? road, AIBehavior defaultBehavior)
-    {
-        WalkingRoad = road;
-        SetBehavior(defaultBehavior);
-    }
+    public EnemyModel(RoadSpline? road, AIBehavior defaultBehavior) => Begin(road, defaultBehavior);
 
     public ReadOnlyReactiveValue<AIBehavior> Behavior => _behavior.ReadOnly;
 
@@ -98,5 +95,25 @@ public sealed class EnemyModel
 
         ChaseTarget = null;
         SetBehavior(stateAfterStopChasing);
+    }
+
+    /// <summary>Does to a model fresh from <see cref="IFreshState.ResetFrom"/> what the constructor does to a new one.</summary>
+    internal EnemyModel Begin(RoadSpline? road, AIBehavior defaultBehavior)
+    {
+        WalkingRoad = road;
+        SetBehavior(defaultBehavior);
+        return this;
+    }
+
+    void IFreshState.ResetFrom(object prototype)
+    {
+        var fresh = (EnemyModel)prototype;
+        WalkSpeed = fresh.WalkSpeed;
+        WalkingRoad = fresh.WalkingRoad;
+        StartingLinePosition = fresh.StartingLinePosition;
+        RoadDistance = fresh.RoadDistance;
+        ChaseTarget = fresh.ChaseTarget;
+        ((IFreshState)_behavior).ResetFrom(fresh._behavior);
+        ((IFreshState)_previousBehavior).ResetFrom(fresh._previousBehavior);
     }
 }

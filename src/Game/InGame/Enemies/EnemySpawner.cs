@@ -82,7 +82,7 @@ public sealed class EnemySpawner : Behaviour
         var transform = enemyObject.Transform;
         transform.SetParent(_spawnPoint, keepWorldPlacement: true);
         transform.SetPositionAndRotation(_spawnPoint.Position, _spawnPoint.Rotation);
-        enemy.Init(new EnemyModel(_road, AIBehavior.WalkToLine));
+        enemy.Init(enemy.ModelFor(_road, AIBehavior.WalkToLine));
 
         // Grows in from nothing; a joining point at the road's end has destroyed it already, and the tween ends with it.
         var authored = transform.LocalScale;

@@ -90,6 +90,8 @@ public sealed partial class EnemyVM : VM<EnemyModel>
     private readonly float _hitCoolDown = 0.5f;
 
     private readonly Publisher<EnemyVM> _onDestroyedEvent = new();
+    // One model for every life of this copy: the world puts it back to a new one's state when the copy is reused.
+    private readonly EnemyModel _ownModel = new(null, AIBehavior.Idle);
     private Vector3 _defaultShakePos;
     private bool _healthSubscribed;
     // Kept for the search at death, which would otherwise make a list each time.
@@ -104,6 +106,9 @@ public sealed partial class EnemyVM : VM<EnemyModel>
 
     /// <summary>Seconds between two contact hits that a host may apply; contact damage itself repeats only on a new entry.</summary>
     public float HitCoolDown => _hitCoolDown;
+
+    /// <summary>This copy's own model, new for this life, on <paramref name="road"/> and beginning with <paramref name="behavior"/>.</summary>
+    public EnemyModel ModelFor(RoadSpline? road, AIBehavior behavior) => _ownModel.Begin(road, behavior);
 
     public override void Init(EnemyModel prop)
     {
@@ -123,7 +128,7 @@ public sealed partial class EnemyVM : VM<EnemyModel>
             return;
         }
 
-        var model = new EnemyModel(_road, AIBehavior.Idle);
+        var model = ModelFor(_road, AIBehavior.Idle);
         Init(model);
         model.SetBehavior(_defaultBehavior);
     }
@@ -134,8 +139,9 @@ public sealed partial class EnemyVM : VM<EnemyModel>
 
         // One subscriber each, switching on the value, rather than a filter chain per behaviour: each value begins
         // at most one behaviour, so the handlers run as they would behind filters, and a life builds no operators.
-        _prop.Behavior.Subscribe(this, static (b, vm) => vm.OnBehaviorBegin(b)).AddTo(this);
-        _prop.PreviousBehavior.Subscribe(this, static (b, vm) => vm.OnBehaviorEnd(b)).AddTo(this);
+        // Subscriptions made for this life alone, so a reused enemy subscribes without allocating.
+        _prop.Behavior.SubscribeFor(this, static (b, vm) => vm.OnBehaviorBegin(b));
+        _prop.PreviousBehavior.SubscribeFor(this, static (b, vm) => vm.OnBehaviorEnd(b));
     }
 
     protected override void SetEvent()
@@ -146,21 +152,21 @@ public sealed partial class EnemyVM : VM<EnemyModel>
             // The value published at subscription is the starting health, not damage: it arrives before the flag
             // is set. A flag rather than an operator, so that a life builds no operator chain.
             _healthSubscribed = false;
-            _attackable.Health.Subscribe(this, static (_, vm) => vm.OnHealthChanged()).AddTo(this);
+            _attackable.Health.SubscribeFor(this, static (_, vm) => vm.OnHealthChanged());
             _healthSubscribed = true;
-            _attackable.OnDiedEvent.Subscribe(this, static (causer, vm) => vm.OnDied(causer)).AddTo(this);
+            _attackable.OnDiedEvent.SubscribeFor(this, static (causer, vm) => vm.OnDied(causer));
         }
 
-        SceneObject.EveryFrame.Subscribe(this, static (_, vm) => vm.OnFrameUpdate()).AddTo(this);
+        SceneObject.EveryFrame.SubscribeFor(this, static (_, vm) => vm.OnFrameUpdate());
 
         if (_chaseCollision is not null)
         {
             // The behaviour is read when the player enters or leaves, as a filter would read it.
-            _chaseCollision.OnEnter.Subscribe(this, static (player, vm) => vm.OnChaseVolumeEnter(player)).AddTo(this);
-            _chaseCollision.OnExit.Subscribe(this, static (player, vm) => vm.OnChaseVolumeExit(player)).AddTo(this);
+            _chaseCollision.OnEnter.SubscribeFor(this, static (player, vm) => vm.OnChaseVolumeEnter(player));
+            _chaseCollision.OnExit.SubscribeFor(this, static (player, vm) => vm.OnChaseVolumeExit(player));
         }
 
-        _damageCollision?.OnEnter.Subscribe(this, static (player, vm) => vm.OnDamageCollisionEnter(player)).AddTo(this);
+        _damageCollision?.OnEnter.SubscribeFor(this, static (player, vm) => vm.OnDamageCollisionEnter(player));
     }
 
     protected override void OnDestroyed() => PublishDestroyed();
