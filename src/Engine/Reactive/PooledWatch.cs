@@ -78,7 +78,7 @@ internal sealed class PooledWatch<T, TState> : IDisposable
         }
     }
 
-    private sealed class WatchObserver : Observer<T>
+    private sealed class WatchObserver : Observer<T>, IReusableObserver
     {
         public TState? State;
         public Action<T, TState>? OnNextAction;
@@ -86,6 +86,11 @@ internal sealed class PooledWatch<T, TState> : IDisposable
         protected override void OnNextCore(T value) => OnNextAction?.Invoke(value, State!);
 
         protected override void OnErrorResumeCore(Exception error) => ObservableSystem.GetUnhandledExceptionHandler()(error);
+
+        // A watch reports no success completion, so the end of its source only leaves it waiting for its disposal.
+        public void SourceCompleted()
+        {
+        }
 
         protected override void OnCompletedCore(Result result)
         {
@@ -95,4 +100,11 @@ internal sealed class PooledWatch<T, TState> : IDisposable
             }
         }
     }
+}
+
+/// <summary>An observer that serves again after its subscription ends, so its source's end must not complete it.</summary>
+internal interface IReusableObserver
+{
+    /// <summary>The source completed successfully; the subscription's owner still disposes it.</summary>
+    void SourceCompleted();
 }

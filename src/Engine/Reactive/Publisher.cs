@@ -81,7 +81,15 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
         {
             for (int i = 0; i < count; i++)
             {
-                observers[i]?.OnCompleted();
+                // A pooled watch is told without being completed, which would close its observer for good.
+                if (observers[i] is IReusableObserver reusable)
+                {
+                    reusable.SourceCompleted();
+                }
+                else
+                {
+                    observers[i]?.OnCompleted();
+                }
             }
         }
         finally

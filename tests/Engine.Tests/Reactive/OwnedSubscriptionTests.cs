@@ -97,6 +97,89 @@ public sealed class OwnedSubscriptionTests
         Assert.Equal(10, owner.Total);
     }
 
+    [Theory]
+    [InlineData("publisher")]
+    [InlineData("value")]
+    [InlineData("frames")]
+    public void A_subscription_whose_source_ended_before_its_owner_serves_the_next_owner_without_allocating(string kind)
+    {
+        var live = Source(kind, "Live");
+        live.Subscribe(Listener("Other"));
+
+        // Objects end their own streams when they go, often before the objects that watched them.
+        var ended = Source(kind, "Ended");
+        var watcher = Listener("Watcher");
+        ended.Subscribe(watcher);
+        ended.End();
+        watcher.SceneObject.Destroy();
+        _host.Step();
+
+        var owner = Listener("Owner");
+        // The owner's first tie to its lifetime makes the list that holds them; that is not the subscription's cost.
+        R3.Disposable.Empty.AddTo(owner);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        live.Subscribe(owner);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        live.Send(5);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(5, owner.Total);
+        Assert.Equal(0, watcher.Total);
+    }
+
+    private TestSource Source(string kind, string name) => kind switch
+    {
+        "publisher" => new PublisherSource(),
+        "value" => new ValueSource(),
+        _ => new FrameSource(_host, _host.World.CreateObject(name)),
+    };
+
+    private abstract class TestSource
+    {
+        public abstract void Subscribe(Probe owner);
+
+        public abstract void Send(int value);
+
+        public abstract void End();
+    }
+
+    private sealed class PublisherSource : TestSource
+    {
+        private readonly Publisher<int> _publisher = new();
+
+        public override void Subscribe(Probe owner) => _publisher.SubscribeFor(owner, AddToTotal);
+
+        public override void Send(int value) => _publisher.Publish(value);
+
+        public override void End() => _publisher.Complete();
+    }
+
+    // Starts at 0, so the value pushed at subscription adds nothing.
+    private sealed class ValueSource : TestSource
+    {
+        private readonly ReactiveValue<int> _value = new(0);
+
+        public override void Subscribe(Probe owner) => _value.ReadOnly.SubscribeFor(owner, AddToTotal);
+
+        public override void Send(int value) => _value.Value = value;
+
+        public override void End() => _value.Dispose();
+    }
+
+    // Each frame adds 1: sending n steps n frames.
+    private sealed class FrameSource(HeadlessHost host, SceneObject obj) : TestSource
+    {
+        private readonly FrameStream _frames = obj.EveryFrame;
+
+        public override void Subscribe(Probe owner) => _frames.SubscribeFor(owner, CountFrame);
+
+        public override void Send(int value) => host.Step(value);
+
+        public override void End() => obj.Destroy();
+    }
+
+    private static readonly Action<R3.Unit, Probe> CountFrame = static (_, p) => p.Total++;
+
     // One delegate for every call: a lambda's cached delegate is made on its first run.
     private static readonly Action<int, Probe> AddToTotal = static (v, p) => p.Total += v;
 
