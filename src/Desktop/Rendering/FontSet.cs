@@ -81,11 +81,19 @@ internal sealed class FontSet : IDisposable
         return known.Size;
     }
 
+    /// <summary>Measures <paramref name="text"/> anew each time: for short texts that are not strings.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        Get(size);
+        int px = PixelSize(size);
+        return TextLayout.Measure(text, px, LineGap, _advances[px]);
+    }
+
     /// <summary>
     /// Text at a whole-pixel position, with an optional dark outline that keeps it readable on any background (a
     /// soft drop shadow otherwise). Only glyphs that overlap <paramref name="clip"/> are drawn.
     /// </summary>
-    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool outline, Rect clip)
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color, bool outline, Rect clip)
     {
         var font = Get(size);
         int px = PixelSize(size);

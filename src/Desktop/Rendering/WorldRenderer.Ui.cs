@@ -58,7 +58,7 @@ internal sealed partial class WorldRenderer
                 {
                     DrawImage(image, screen, ButtonTint(image, screen, input));
                 }
-                else if (element is Text text && text.Value.Length > 0)
+                else if (element is Text text && text.Shown.Length > 0)
                 {
                     DrawText(text, screen, text.FontSize * rt.GetScreenScale(), outline: text.Outline || world);
                 }
@@ -159,8 +159,8 @@ internal sealed partial class WorldRenderer
             return;
         }
 
-        var value = text.Value;
-        var size = Fonts.Measure(value, pixelSize);
+        // A number's characters are drawn as they are: a counter makes no string when it changes.
+        var size = text.ShowsNumber ? Fonts.Measure(text.Shown, pixelSize) : Fonts.Measure(text.Value, pixelSize);
         float x = text.Alignment switch
         {
             TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => screen.X,
@@ -174,6 +174,6 @@ internal sealed partial class WorldRenderer
             _ => screen.Y + ((screen.Height - size.Y) * 0.5f),
         };
         // Clipped to its own rectangle: a text longer than its box is cut there, and costs only what shows.
-        Fonts.Draw(value, new Vector2(x, y), pixelSize, ToRaylib(text.Color), outline, Visible(screen));
+        Fonts.Draw(text.Shown, new Vector2(x, y), pixelSize, ToRaylib(text.Color), outline, Visible(screen));
     }
 }

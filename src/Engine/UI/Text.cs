@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vexo.Engine.Core;
 using Vexo.Engine.Rendering;
 
@@ -42,16 +43,54 @@ public sealed class Text : Graphic
     [LevelField]
     private string? _font;
 
+    // A number shown by ShowNumber: its digits, and the string made of them only when someone reads Value.
+    private readonly char[] _numberChars = new char[MaxNumberLength];
+    private int _numberLength;
+    private int _number;
+    private bool _showsNumber;
+    private string? _numberText;
+
+    // int.MinValue in the invariant culture.
+    private const int MaxNumberLength = 11;
+
     public Text()
     {
         RaycastTarget = false;
     }
 
-    /// <summary>The string shown; null reads back as empty.</summary>
+    /// <summary>The string shown; null reads back as empty. Setting it ends a <see cref="ShowNumber"/>.</summary>
     public string Value
     {
-        get => _text;
-        set => _text = value ?? string.Empty;
+        get => _showsNumber ? _numberText ??= new string(_numberChars, 0, _numberLength) : _text;
+        set
+        {
+            _showsNumber = false;
+            _numberText = null;
+            _text = value ?? string.Empty;
+        }
+    }
+
+    /// <summary>True while the text is a number given to <see cref="ShowNumber"/>.</summary>
+    public bool ShowsNumber => _showsNumber;
+
+    /// <summary>The characters shown: those of <see cref="Value"/>, without making a string for a number.</summary>
+    public ReadOnlySpan<char> Shown => _showsNumber ? _numberChars.AsSpan(0, _numberLength) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/> as the invariant culture writes it, as setting <see cref="Value"/> to its
+    /// string would, without a new string each time it changes: counters change many times a minute.
+    /// </summary>
+    public void ShowNumber(int value)
+    {
+        if (_showsNumber && value == _number)
+        {
+            return;
+        }
+
+        value.TryFormat(_numberChars, out _numberLength, default, CultureInfo.InvariantCulture);
+        _number = value;
+        _showsNumber = true;
+        _numberText = null;
     }
 
     /// <summary>Glyph height in canvas units (reference pixels on an overlay canvas).</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using R3;
 using Vexo.Engine.Core;
 using Vexo.Engine.Reactive;
@@ -63,7 +62,7 @@ public sealed class CoinCounter : Behaviour
     {
         if (_text is not null)
         {
-            _text.Value = Total.ToString(CultureInfo.InvariantCulture);
+            _text.ShowNumber(Total);
         }
     }
 }
