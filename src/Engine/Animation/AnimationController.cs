@@ -23,8 +23,9 @@ public sealed class AnimationController : Behaviour, IAnimated
     [LevelField]
     private Transform? _model;
 
-    private float[] _floats = [];
-    private bool[] _bools = [];
+    // Lists, not arrays, so that a reused copy keeps their room (they are cleared with it) and sets up again without allocating.
+    private readonly List<float> _floats = [];
+    private readonly List<bool> _bools = [];
     private int _state = -1;
     // The current state and its speed parameter (or -1), found once on entering it.
     private AnimationState? _current;
@@ -269,12 +270,12 @@ public sealed class AnimationController : Behaviour, IAnimated
     {
         var parameters = _controller?.Parameters;
         int n = parameters?.Count ?? 0;
-        _floats = new float[n];
-        _bools = new bool[n];
+        _floats.Clear();
+        _bools.Clear();
         for (int i = 0; i < n; i++)
         {
-            _floats[i] = parameters![i].DefaultFloat;
-            _bools[i] = parameters[i].Kind == AnimationParameterKind.Bool && parameters[i].DefaultBool;
+            _floats.Add(parameters![i].DefaultFloat);
+            _bools.Add(parameters[i].Kind == AnimationParameterKind.Bool && parameters[i].DefaultBool);
         }
 
         _state = _controller is null ? -1 : _controller.DefaultStateIndex;

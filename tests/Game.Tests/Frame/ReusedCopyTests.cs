@@ -96,7 +96,7 @@ public sealed class ReusedCopyTests
         }
         else if (root.GetBehaviour<EnemyVM>() is { } enemy)
         {
-            enemy.Init(new EnemyModel(world.FindFirst<Vexo.Engine.Splines.RoadSpline>(), AIBehavior.WalkToLine));
+            enemy.Init(enemy.ModelFor(world.FindFirst<Vexo.Engine.Splines.RoadSpline>(), AIBehavior.WalkToLine));
         }
         else if (root.GetBehaviour<CoinIndicator>() is { } indicator)
         {
