@@ -1,6 +1,7 @@
 using System.Numerics;
 using R3;
 using Vexo.Engine.Core;
+using Vexo.Engine.Reactive;
 using Vexo.Engine.Splines;
 using Vexo.Game.InGame.Enemies;
 
@@ -134,5 +135,27 @@ public sealed class EnemyModelTests
 
         Assert.Equal(0, published);
         Assert.Equal(AIBehavior.WalkOnLine, model.PreviousBehavior.Value);
+    }
+
+    [Fact]
+    public void A_used_model_reset_and_begun_again_is_a_new_one_with_nobody_subscribed()
+    {
+        var used = new EnemyModel(null, AIBehavior.WaitingForChaseTarget);
+        used.SetWalkSpeed(9f);
+        used.SetStartingLinePosition(new Vector3(1f, 2f, 3f));
+        used.SetWalkingRoad(_road);
+        used.SetRoadDistance(7f);
+        used.Chase(_stage.World.CreateObject("Target").Transform);
+        var stale = new List<AIBehavior>();
+        using var subscription = used.Behavior.Skip(1).Subscribe(stale.Add);
+
+        ((IFreshState)used).ResetFrom(new EnemyModel(null, AIBehavior.Idle));
+        used.Begin(_road, AIBehavior.WalkToLine);
+        var fresh = new EnemyModel(_road, AIBehavior.WalkToLine);
+
+        Assert.Equal(
+            (fresh.Behavior.Value, fresh.PreviousBehavior.Value, fresh.WalkSpeed, fresh.WalkingRoad, fresh.StartingLinePosition, fresh.RoadDistance, fresh.ChaseTarget),
+            (used.Behavior.Value, used.PreviousBehavior.Value, used.WalkSpeed, used.WalkingRoad, used.StartingLinePosition, used.RoadDistance, used.ChaseTarget));
+        Assert.Empty(stale);
     }
 }
