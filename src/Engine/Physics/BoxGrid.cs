@@ -69,9 +69,10 @@ internal sealed class BoxGrid
 
     /// <summary>
     /// Adds a box; its index (in adding order) is what pairs are reported with. Boxes of one nonzero
-    /// <paramref name="group"/> (the colliders of one body) are never paired.
+    /// <paramref name="group"/> (the colliders of one body) are never paired, nor two boxes where neither one's
+    /// <paramref name="hears"/> shares a bit with the other's <paramref name="carries"/> (see <see cref="TriggerInterest"/>).
     /// </summary>
-    public int Add(Vector3 min, Vector3 max, BoxRole role, long group = 0)
+    public int Add(Vector3 min, Vector3 max, BoxRole role, long group = 0, ulong hears = TriggerInterest.Everything, ulong carries = TriggerInterest.Everything)
     {
         int index = _count++;
         if (index == _boxes.Length)
@@ -79,8 +80,16 @@ internal sealed class BoxGrid
             Array.Resize(ref _boxes, index * 2);
         }
 
-        _boxes[index] = new Box { Min = min, Max = max, Role = role, Group = group };
+        _boxes[index] = new Box { Min = min, Max = max, Role = role, Group = group, Hears = hears, Carries = carries };
         return index;
+    }
+
+    /// <summary>Changes what box <paramref name="index"/> hears and carries (see <see cref="Add"/>).</summary>
+    public void SetInterest(int index, ulong hears, ulong carries)
+    {
+        ref var box = ref _boxes[index];
+        box.Hears = hears;
+        box.Carries = carries;
     }
 
     /// <summary>Reports each overlapping pair once (boxes touching at a face count), lower index first.</summary>
@@ -346,7 +355,7 @@ internal sealed class BoxGrid
 
     private static bool Pairable(in Box a, in Box b) =>
         ((a.Role | b.Role) & BoxRole.Reports) != 0 && (a.Role & b.Role & BoxRole.Fixed) == 0
-        && (a.Group == 0 || a.Group != b.Group);
+        && (a.Group == 0 || a.Group != b.Group) && TriggerInterest.Heard(a.Hears, a.Carries, b.Hears, b.Carries);
 
     private static bool Overlap(in Box a, in Box b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
@@ -378,6 +387,8 @@ internal sealed class BoxGrid
         // Place in the large list, -1 for a box in columns.
         public int LargeAt;
         public long Group;
+        public ulong Hears;
+        public ulong Carries;
         public BoxRole Role;
     }
 }
