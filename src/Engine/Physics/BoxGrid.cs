@@ -26,7 +26,8 @@ internal interface IBoxPairSink
 /// afresh over the boxes of each query and filled by a counting sort: every box goes into the columns it covers,
 /// and a pair is reported from the one column that holds the lowest corner of the two boxes' common part, so each
 /// overlapping pair comes exactly once. Boxes that cover many columns (a floor), or that are not finite, are
-/// tested against every other box instead. The time is linear in the number of boxes for scenes of like-sized
+/// tested against every other box instead. A box none of whose pairs anyone would hear (see <see cref="Add"/>)
+/// stays out of the query altogether. The time is linear in the number of boxes for scenes of like-sized
 /// objects spread over the ground. Allocates only while its arrays grow.
 /// </summary>
 internal sealed class BoxGrid
@@ -39,6 +40,10 @@ internal sealed class BoxGrid
 
     /// <summary>A box covering more columns than this is tested against every box instead.</summary>
     public const int MaxCellsPerBox = 256;
+
+    // Box.LargeAt of a box in columns, and of one left out of this query.
+    private const int InColumns = -1;
+    private const int Idle = -2;
 
     private Box[] _boxes = new Box[64];
     private int _count;
@@ -115,7 +120,7 @@ internal sealed class BoxGrid
             {
                 // Two large boxes meet once, from the earlier one in the large list.
                 ref readonly var b = ref _boxes[ib];
-                if (ib != ia && (b.LargeAt == -1 || b.LargeAt > l) && Pairable(a, b) && Overlap(a, b))
+                if (ib != ia && (b.LargeAt == InColumns || b.LargeAt > l) && Pairable(a, b) && Overlap(a, b))
                 {
                     Report(ref sink, ia, ib);
                 }
@@ -130,13 +135,26 @@ internal sealed class BoxGrid
     private int LayOut(out int across)
     {
         _largeCount = 0;
+        ulong heard = 0;
+        ulong carried = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            heard |= _boxes[i].Hears;
+            carried |= _boxes[i].Carries;
+        }
+
         var low = new Vector3(float.PositiveInfinity);
         var high = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < _count; i++)
         {
             ref var box = ref _boxes[i];
-            box.LargeAt = -1;
-            if (IsFinite(box.Min) && IsFinite(box.Max))
+            box.LargeAt = InColumns;
+            if ((box.Hears & carried) == 0 && (box.Carries & heard) == 0)
+            {
+                // It hears nothing any box carries and nobody hears it: none of its pairs would count.
+                box.LargeAt = Idle;
+            }
+            else if (IsFinite(box.Min) && IsFinite(box.Max))
             {
                 low = Vector3.Min(low, box.Min);
                 high = Vector3.Max(high, box.Max);
@@ -160,7 +178,7 @@ internal sealed class BoxGrid
         for (int i = 0; i < _count; i++)
         {
             ref var box = ref _boxes[i];
-            if (box.LargeAt != -1)
+            if (box.LargeAt != InColumns)
             {
                 continue;
             }
@@ -194,7 +212,7 @@ internal sealed class BoxGrid
         for (int i = 0; i < _count; i++)
         {
             ref readonly var box = ref _boxes[i];
-            if (box.LargeAt != -1)
+            if (box.LargeAt != InColumns)
             {
                 continue;
             }
@@ -225,7 +243,7 @@ internal sealed class BoxGrid
         for (int i = 0; i < _count; i++)
         {
             ref readonly var box = ref _boxes[i];
-            if (box.LargeAt != -1)
+            if (box.LargeAt != InColumns)
             {
                 continue;
             }
@@ -384,7 +402,7 @@ internal sealed class BoxGrid
         public int X1;
         public int Z1;
 
-        // Place in the large list, -1 for a box in columns.
+        // Place in the large list, InColumns for a box in columns, Idle for a box no pair of which is heard.
         public int LargeAt;
         public long Group;
         public ulong Hears;

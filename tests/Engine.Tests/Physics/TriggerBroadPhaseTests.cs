@@ -17,11 +17,11 @@ public sealed class TriggerBroadPhaseTests
     }
 
     [Theory]
-    [InlineData(Layout.Crowd, 1)]
-    [InlineData(Layout.Crowd, 2)]
-    [InlineData(Layout.Mixed, 3)]
-    [InlineData(Layout.Mixed, 4)]
-    public void The_grid_reports_each_overlapping_pair_once_as_the_all_pairs_check_does(Layout layout, int seed)
+    [InlineData(Layout.Crowd, 1, true)]
+    [InlineData(Layout.Crowd, 2, false)]
+    [InlineData(Layout.Mixed, 3, true)]
+    [InlineData(Layout.Mixed, 4, false)]
+    public void The_grid_reports_each_overlapping_pair_once_as_the_all_pairs_check_does(Layout layout, int seed, bool someHearEverything)
     {
         var random = new Random(seed);
         var interest = new Random(seed + 100);
@@ -37,7 +37,7 @@ public sealed class TriggerBroadPhaseTests
                 var (min, max) = layout == Layout.Crowd ? CrowdBox(random) : MixedBox(random);
                 var role = (BoxRole)random.Next(4);
                 long group = random.Next(3) == 0 ? random.Next(1, 40) : 0;
-                var (hears, carries) = RandomInterest(interest);
+                var (hears, carries) = RandomInterest(interest, someHearEverything);
                 boxes.Add((min, max, role, group, hears, carries));
                 Assert.Equal(i, grid.Add(min, max, role, group, hears, carries));
             }
@@ -183,13 +183,16 @@ public sealed class TriggerBroadPhaseTests
         Assert.Same(capsule, hit.Collider);
     }
 
-    /// <summary>Hears and carries as a random object of a level might; bit 0 is carried by all, hence the or.</summary>
-    private static (ulong Hears, ulong Carries) RandomInterest(Random random)
+    /// <summary>
+    /// Hears and carries as a random object of a level might (bit 0 is carried by all). Without receivers of
+    /// everything, some boxes hear a bit nobody carries or carry nothing heard: they stay out of the grid's query.
+    /// </summary>
+    private static (ulong Hears, ulong Carries) RandomInterest(Random random, bool someHearEverything)
     {
         ulong hears = random.Next(5) switch
         {
             0 => 0,
-            1 => TriggerInterest.Everything,
+            1 => someHearEverything ? TriggerInterest.Everything : 1UL << 3,
             2 => 1UL << 1,
             3 => 1UL << 2,
             _ => (1UL << 1) | (1UL << 2),
