@@ -32,9 +32,15 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Mass and inertia from the shapes each body carries now, for bodies whose shapes or mass changed.</summary>
-    private void UpdateMasses()
+    /// <summary>
+    /// Mass and inertia from the shapes each body carries now, for bodies whose shapes or mass changed; in the same
+    /// pass (the bodies are at hand) what each dynamic body can reach this step, and whether any kinematic body
+    /// still has its solids in Jitter2's tree. Returns the latter.
+    /// </summary>
+    private bool UpdateMasses()
     {
+        _moverCount = 0;
+        bool anySeated = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -42,8 +48,26 @@ public sealed partial class PhysicsSystem
             {
                 rb.Body!.SetMassInertia(rb.Mass);
                 rb.MassDirty = false;
+
+                // A solid is only ever built into a body with its mass marked dirty: one rebuilt into a withdrawn
+                // body goes out again at once.
+                if (rb.Withdrawn && rb.IsKinematic)
+                {
+                    Withdraw(rb);
+                }
+            }
+
+            if (!rb.IsKinematic)
+            {
+                AddMover(rb);
+            }
+            else if (!rb.Withdrawn)
+            {
+                anySeated = true;
             }
         }
+
+        return anySeated;
     }
 
     /// <summary>
@@ -52,14 +76,35 @@ public sealed partial class PhysicsSystem
     /// and jumps longer than <see cref="TeleportDistance"/> are set directly. Overlaps are tested where a
     /// step starts, so a kinematic body enters a volume one step after its transform did.
     /// </summary>
-    private static void FollowTransform(RigidBody rb, JBody body, Transform t, long version)
+    /// <remarks>
+    /// A sleeping withdrawn body is first moved through the step it slept through, then takes the same values
+    /// straight into its data: through the properties each write would wake it (and it has no shapes whose bounds
+    /// a move must refresh).
+    /// </remarks>
+    private void FollowTransform(RigidBody rb, JBody body, Transform t, long version)
     {
+        bool direct = false;
+        if (rb.Withdrawn)
+        {
+            if (body.IsActive)
+            {
+                // Woken by a setting changed on it: Jitter2 moved it through the last step; back to sleep.
+                Sleep(body);
+                rb.PoseStep = StepCount;
+            }
+            else
+            {
+                CatchUp(rb, body);
+            }
+
+            direct = !body.IsActive;
+        }
+
         if (version == rb.SyncedVersion)
         {
             if (rb.Driven)
             {
-                body.Velocity = Jitter2.LinearMath.JVector.Zero;
-                body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                SetVelocities(body, direct, Vector3.Zero, Vector3.Zero);
                 rb.Driven = false;
             }
 
@@ -71,21 +116,42 @@ public sealed partial class PhysicsSystem
         Vector3 from = body.Position;
         if (rb.SyncedVersion == -1 || Vector3.DistanceSquared(p, from) > TeleportDistance * TeleportDistance)
         {
-            body.Position = p;
-            body.Orientation = q;
-            body.Velocity = Jitter2.LinearMath.JVector.Zero;
-            body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+            if (direct)
+            {
+                body.Data.Position = p;
+                body.Data.Orientation = q;
+            }
+            else
+            {
+                body.Position = p;
+                body.Orientation = q;
+            }
+
+            SetVelocities(body, direct, Vector3.Zero, Vector3.Zero);
             rb.Driven = false;
         }
         else
         {
-            body.Velocity = (p - from) / FixedStep;
             Quaternion current = body.Orientation;
-            body.AngularVelocity = current == q ? Vector3.Zero : AngularVelocity(current, q) / FixedStep;
+            SetVelocities(body, direct, (p - from) / FixedStep, current == q ? Vector3.Zero : AngularVelocity(current, q) / FixedStep);
             rb.Driven = true;
         }
 
         rb.SyncedVersion = version;
+    }
+
+    private static void SetVelocities(JBody body, bool direct, Vector3 velocity, Vector3 angularVelocity)
+    {
+        if (direct)
+        {
+            body.Data.Velocity = velocity;
+            body.Data.AngularVelocity = angularVelocity;
+        }
+        else
+        {
+            body.Velocity = velocity;
+            body.AngularVelocity = angularVelocity;
+        }
     }
 
     /// <summary>The world-axis rotation vector (axis x angle in radians) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
@@ -113,12 +179,14 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var body = rb.Body!;
-            if (body.MotionType != MotionType.Dynamic)
+
+            // Our own flag, not the Jitter2 body's: a crowd of kinematic walkers is passed without touching theirs.
+            if (rb.IsKinematic)
             {
                 continue;
             }
 
+            var body = rb.Body!;
             var t = rb.Transform;
             t.Position = body.Position;
             t.Rotation = body.Orientation;

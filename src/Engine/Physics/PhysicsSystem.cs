@@ -127,8 +127,19 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         }
 
         var dir = Vector3.Normalize(direction);
-        if (!_space.DynamicTree.RayCast(origin, dir, maxDistance, SolidOnly, null, out var proxy, out var normal, out float lambda)
-            || proxy is not ColliderShape shape)
+        ColliderShape? shape = null;
+        Vector3 normal = default;
+        float lambda = maxDistance;
+        if (_space.DynamicTree.RayCast(origin, dir, maxDistance, SolidOnly, null, out var proxy, out var treeNormal, out float treeLambda)
+            && proxy is ColliderShape treeShape)
+        {
+            shape = treeShape;
+            normal = treeNormal;
+            lambda = treeLambda;
+        }
+
+        RaycastWithdrawn(origin, dir, ref lambda, ref shape, ref normal);
+        if (shape is null)
         {
             return false;
         }
@@ -327,7 +338,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         // and an object spawned and moved in one frame must not enter it at the spawn point.
         SyncBodies();
         SyncColliders(gather: true);
-        UpdateMasses();
+        SeatKinematicSolids(anySeated: UpdateMasses());
         FindTriggerPairs();
         _inStep = true;
         try

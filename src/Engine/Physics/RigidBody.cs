@@ -217,6 +217,15 @@ public sealed class RigidBody : Behaviour
     /// <summary>True while the physics body of a kinematic one is moving by velocity towards its transform's pose.</summary>
     internal bool Driven { get; set; }
 
+    /// <summary>
+    /// True while a kinematic body's solids are out of Jitter2's broad phase because no dynamic body is near;
+    /// its Jitter2 body then sleeps and is moved by the physics system between steps.
+    /// </summary>
+    internal bool Withdrawn { get; set; }
+
+    /// <summary>While withdrawn and asleep: the physics step count its Jitter2 pose has been moved up to.</summary>
+    internal long PoseStep { get; set; }
+
     /// <summary>Colliders whose shapes this body carries.</summary>
     internal List<Collider> Attached { get; } = [];
 
@@ -307,6 +316,7 @@ public sealed class RigidBody : Behaviour
 
         SyncedVersion = -1;
         MassDirty = true;
+        Withdrawn = false;
     }
 
     /// <summary>Keeps the velocities for a later activation and forgets the physics body.</summary>
