@@ -11,6 +11,7 @@ namespace Vexo.Game.InGame.Economy;
 /// A trigger volume, a turret's range, that lists the live enemies inside it in order of entry. An enemy leaves
 /// the list when it leaves the volume, when it dies, and when it is destroyed without dying (the end of the road).
 /// </summary>
+[HearsTriggersFrom(typeof(EnemyVM))]
 public sealed class EnemyDetector : Behaviour
 {
     private readonly ReactiveList<EnemyVM> _enemies = new();
