@@ -82,10 +82,24 @@ internal sealed class DictionaryPlan(Type dictionaryType, KeyValuePair<string, V
 /// <summary>A nested record: created with its parameterless constructor (defaults stay), then its listed fields set.</summary>
 internal sealed class RecordPlan(Type type, FieldAssignment[] fields) : ValuePlan
 {
+    // A struct of constants comes out the same in every build: boxed once, and copied out wherever it is stored.
+    private readonly bool _isConstantStruct = type.IsValueType && Array.TrueForAll(fields, static f => f.Plan is ConstantPlan);
+    private object? _constant;
+
     public override object? Create(BuildContext? context)
     {
+        if (_isConstantStruct && _constant is { } constant)
+        {
+            return constant;
+        }
+
         var record = Activator.CreateInstance(type, nonPublic: true)!;
         FieldAssignment.Apply(record, fields, context);
+        if (_isConstantStruct)
+        {
+            _constant = record;
+        }
+
         return record;
     }
 }

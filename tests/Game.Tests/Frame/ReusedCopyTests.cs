@@ -80,7 +80,7 @@ public sealed class ReusedCopyTests
         var spawner = world.FindFirst<EnemySpawner>()!;
         var enemyTemplate = TestScene.FieldOf<ObjectTemplate>(spawner, "_enemyTemplate");
         var probe = enemyTemplate.Spawn(world, new Vector3(0f, -50f, 0f), Quaternion.Identity);
-        var drops = TestScene.FieldOf<List<DropItemData>>(probe.GetBehaviour<EnemyVM>()!, "_dropItemDatas");
+        var drops = TestScene.FieldOf<DropItemData[]>(probe.GetBehaviour<EnemyVM>()!, "_dropItemDatas");
         probe.Destroy();
         return drops[0].Item!;
     }

@@ -20,8 +20,9 @@ public sealed partial class EnemyVM : VM<EnemyModel>
     private const string IsWalkingParameter = "isWalking";
     private const string DieState = "Die";
 
-    [LevelField]
-    private readonly List<DropItemData> _dropItemDatas = [];
+    // Never handed out, so a reused enemy refills its own array from the level data instead of a new list each life.
+    [LevelField(PrivateArray = true)]
+    private readonly DropItemData[] _dropItemDatas = [];
 
     [LevelField]
     private readonly Attackable? _attackable = null;

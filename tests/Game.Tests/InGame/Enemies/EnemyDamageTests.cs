@@ -165,7 +165,7 @@ public sealed class EnemyDamageTests
         for (int seed = 1; seed <= 40; seed++)
         {
             var stage = new EnemyStage(seed: seed);
-            var enemy = stage.SpawnEnemy(Vector3.Zero, ("_dropItemDatas", new List<DropItemData> { new(Drop, max, min) }));
+            var enemy = stage.SpawnEnemy(Vector3.Zero, ("_dropItemDatas", new DropItemData[] { new(Drop, max, min) }));
             enemy.Init(new EnemyModel(null, AIBehavior.Idle));
 
             enemy.GetBehaviour<Attackable>()!.Die(null);
@@ -184,7 +184,7 @@ public sealed class EnemyDamageTests
     {
         var stage = new EnemyStage(seed: 7);
         var position = new Vector3(3f, 0.5f, -2f);
-        var enemy = stage.SpawnEnemy(position, ("_dropItemDatas", new List<DropItemData> { new(null, 3, 2), new(Drop, 4, 4) }));
+        var enemy = stage.SpawnEnemy(position, ("_dropItemDatas", new DropItemData[] { new(null, 3, 2), new(Drop, 4, 4) }));
         enemy.Init(new EnemyModel(null, AIBehavior.Idle));
 
         enemy.GetBehaviour<Attackable>()!.Die(null);

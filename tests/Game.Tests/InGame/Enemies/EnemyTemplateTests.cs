@@ -61,7 +61,7 @@ public sealed class EnemyTemplateTests
         Assert.Equal(TeamType.Enemy, enemy.GetBehaviour<Attackable>()!.Team);
         var chaseVolume = EnemyStage.Field<PlayerDetector>(enemy, "_chaseCollision").SceneObject;
         Assert.False(chaseVolume.IsActiveSelf);
-        Assert.NotEmpty(EnemyStage.Field<List<DropItemData>>(enemy, "_dropItemDatas"));
+        Assert.NotEmpty(EnemyStage.Field<DropItemData[]>(enemy, "_dropItemDatas"));
 
         stage.Host.Step();
 
