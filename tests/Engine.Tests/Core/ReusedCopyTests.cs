@@ -92,6 +92,35 @@ public sealed class ArrayKeeper : Behaviour
     public void Replace(int[] numbers) => _numbers = numbers;
 }
 
+/// <summary>A level record that is a struct: each copy's array holds its own values.</summary>
+public readonly struct RangeEntry
+{
+    [LevelField]
+    private readonly int _min;
+
+    [LevelField]
+    private readonly int _max;
+
+    public RangeEntry(int min, int max)
+    {
+        _min = min;
+        _max = max;
+    }
+
+    public int Min => _min;
+
+    public int Max => _max;
+}
+
+/// <summary>Holds a level-set array of structs that it never hands out.</summary>
+public sealed class RangeKeeper : Behaviour
+{
+    [LevelField(PrivateArray = true)]
+    private readonly RangeEntry[] _ranges = [];
+
+    public RangeEntry[] Ranges => _ranges;
+}
+
 /// <summary>Holds an object its constructor made and shares with nobody: a template with one is never reused.</summary>
 public sealed class Unresettable : Behaviour
 {
@@ -323,6 +352,38 @@ public sealed class ReusedCopyTests : IDisposable
         Assert.Equal([1, 2, 3], c.Numbers);
         Assert.Equal(reusable, ReferenceEquals(a, c));
         Assert.Equal(reusable, ReferenceEquals(own, c.Numbers));
+    }
+
+    [Fact]
+    public void A_reused_copy_refills_its_own_array_of_structs_from_the_level_without_allocating()
+    {
+        var template = LevelLoader.LoadTemplateFile(_files.Write("Ranges.template.json", """
+            { "template": "Ranges", "root": { "name": "Ranges", "behaviours": [
+              { "type": "RangeKeeper", "fields": { "_ranges": [ { "_min": 1, "_max": 3 }, { "_min": 4, "_max": 4 } ] } } ] } }
+            """), LevelFiles.Types);
+        var first = template.Spawn(World, Vector3.Zero, Quaternion.Identity).GetBehaviour<RangeKeeper>()!;
+        var own = first.Ranges;
+
+        // Two lives first, so that the world's own lists have grown to what a spawn needs.
+        for (int life = 0; life < 2; life++)
+        {
+            own[0] = new RangeEntry(7, 8);
+            first.SceneObject.Destroy();
+            _host.Step();
+            if (life == 0)
+            {
+                template.Spawn(World, Vector3.Zero, Quaternion.Identity);
+            }
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = template.Spawn(World, Vector3.Zero, Quaternion.Identity).GetBehaviour<RangeKeeper>()!;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(first, again);
+        Assert.Same(own, again.Ranges);
+        Assert.Equal([(1, 3), (4, 4)], Array.ConvertAll(again.Ranges, static r => (r.Min, r.Max)));
     }
 
     [Fact]
