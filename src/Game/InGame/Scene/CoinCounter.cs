@@ -52,10 +52,14 @@ public sealed class CoinCounter : Behaviour
             return;
         }
 
+        // Recycled once it ends, so a coin makes no tween: the reference is let go at the pop's completion, and a
+        // pop cut short is replaced at once, before the system can hand the killed one to anyone else.
         _pop?.Kill();
         _pop = World.Tweens()
             .Float(this, _popScale, 1f, _popDuration, static (counter, scale) => counter._text!.FontSize = counter._fontSize * scale)
-            .TiedTo(this);
+            .TiedTo(this)
+            .Recyclable()
+            .WhenCompleted(this, static counter => counter._pop = null);
     }
 
     private void Show()
