@@ -201,8 +201,25 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Each collider's transform version for this sync, by registry index.
+    // Each collider's transform version for this sync, and whether its place in its body is as last synced, by
+    // registry index.
     private long[] _versions = new long[64];
+    private bool[] _seated = new bool[64];
+
+    // What each collider's place in its body was last computed from, by registry index (see BodyOffset).
+    private BodyOffset[] _offsets = new BodyOffset[64];
+
+    /// <summary>
+    /// What a body's collider was last placed in it from: the body's transform, the latest write stamp between
+    /// the collider and it, and the body's world scale. While those hold, moving the body leaves the shape as it
+    /// was in its frame, and the sync passes it by. Body null: nothing known (a new, static or vanished collider).
+    /// </summary>
+    private struct BodyOffset
+    {
+        public Transform? Body;
+        public long Below;
+        public Vector3 BodyScale;
+    }
 
     /// <summary>Shapes from the transforms; before a step each collider also joins the trigger pairing.</summary>
     private void SyncColliders(bool gather)
@@ -216,18 +233,33 @@ public sealed partial class PhysicsSystem
         }
 
         // The versions first, in a loop that does nothing else: thousands of colliders and their transforms are
-        // seldom in cache, and a loop of loads alone lets the processor fetch several of them at once.
+        // seldom in cache, and a loop of loads alone lets the processor fetch several of them at once. The same
+        // walk tells a collider whose body alone moved (a walker's capsule and volumes, every step).
         int count = _colliders.Count;
         if (_versions.Length < count)
         {
             _versions = new long[Math.Max(count, _versions.Length * 2)];
+            _seated = new bool[_versions.Length];
         }
 
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         var versions = _versions;
+        var seated = _seated;
+        var offsets = _offsets;
         for (int i = 0; i < colliders.Length; i++)
         {
-            versions[i] = colliders[i].Placement.Version;
+            var t = colliders[i].Placement;
+            ref readonly var offset = ref offsets[i];
+            if (offset.Body is not { } body)
+            {
+                versions[i] = t.Version;
+                seated[i] = false;
+                continue;
+            }
+
+            long below = t.VersionBelow(body, out long bodyVersion);
+            versions[i] = Math.Max(below, bodyVersion);
+            seated[i] = bodyVersion >= 0 && below == offset.Below && body.WorldScale == offset.BodyScale;
         }
 
         for (int i = 0; i < colliders.Length; i++)
@@ -236,7 +268,15 @@ public sealed partial class PhysicsSystem
             long version = versions[i];
             if (c.ShapeDirty || version != c.SyncedVersion)
             {
-                SyncCollider(c, version);
+                if (seated[i] && !c.ShapeDirty && c.Shape is not null)
+                {
+                    // Its body moved it: the shape in the body's frame is as it was.
+                    c.SyncedVersion = version;
+                }
+                else
+                {
+                    SyncCollider(c, version, ref offsets[i]);
+                }
             }
 
             if (gather)
@@ -246,8 +286,9 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private void SyncCollider(Collider c, long version)
+    private void SyncCollider(Collider c, long version, ref BodyOffset offset)
     {
+        offset = default;
         // The owner changes only with the hierarchy above the collider or a body joining or leaving there, and
         // each of those marks the shape dirty: a collider merely moved keeps its owner without a walk.
         var owner = c.ShapeDirty || c.Shape is null ? FindOwner(c) : c.Owner;
@@ -269,11 +310,14 @@ public sealed partial class PhysicsSystem
         }
         else
         {
-            PlaceInBody(c, owner.Transform, out position, out rotation, out scale);
+            var bodyTransform = owner.Transform;
+            PlaceInBody(c, bodyTransform, out position, out rotation, out scale);
+            offset = new BodyOffset { Body = bodyTransform, Below = t.VersionBelow(bodyTransform, out _), BodyScale = bodyTransform.WorldScale };
         }
 
         if (IsVanishing(scale))
         {
+            offset = default;
             TakeOut(c);
             c.SyncedVersion = version;
             return;

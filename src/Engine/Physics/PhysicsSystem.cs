@@ -204,6 +204,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         collider.ShapeDirty = true;
         collider.SyncedVersion = -1;
         collider.RegistryIndex = _colliders.Count;
+        if (_offsets.Length == _colliders.Count)
+        {
+            Array.Resize(ref _offsets, _offsets.Length * 2);
+        }
+
+        _offsets[_colliders.Count] = default;
         _colliders.Add(collider);
     }
 
@@ -218,6 +224,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         Detach(collider);
         collider.Owner = null;
         collider.PhysicsId = 0;
+        // What the sync knows of each collider's place moves with it.
+        int last = _colliders.Count - 1;
+        _offsets[collider.RegistryIndex] = _offsets[last];
+        _offsets[last] = default;
         SwapRemove(_colliders, collider.RegistryIndex);
         collider.RegistryIndex = -1;
     }
@@ -271,13 +281,26 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         body.RegistryIndex = -1;
     }
 
-    /// <summary>A Jitter2 body for a new user: a parked one if any is left, else a new one.</summary>
-    private JBody TakeBody() => _spareBodies.TryPop(out var body) ? body : _space.CreateRigidBody();
+    /// <summary>
+    /// A Jitter2 body for a new user: a parked one if any is left (woken from the step's start, as a new body
+    /// starts awake), else a new one.
+    /// </summary>
+    private JBody TakeBody()
+    {
+        if (!_spareBodies.TryPop(out var body))
+        {
+            return _space.CreateRigidBody();
+        }
+
+        body.SetActivationState(true);
+        return body;
+    }
 
     /// <summary>
     /// Keeps a body that lost its last user for the next one instead of removing it from Jitter2: made static it
     /// leaves the simulated set, without shapes it is in no broad phase and touches nothing, and the next user
-    /// sets every property it relies on. Enemies come and go by the hundred, and a removal is dear.
+    /// sets every property it relies on. Enemies come and go by the hundred, and a removal is dear. Asleep, it
+    /// costs Jitter2's step nothing (deactivation is off, so it would otherwise stay in the active set for good).
     /// </summary>
     private void ParkBody(JBody body)
     {
@@ -291,6 +314,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         // Static clears the velocities and queued forces too.
         body.MotionType = MotionType.Static;
         body.Tag = null;
+        Sleep(body);
         _spareBodies.Push(body);
     }
 
