@@ -44,17 +44,18 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.MassDirty)
+            if (rb.Withdrawn && !rb.IsKinematic)
+            {
+                // Made dynamic while withdrawn: its solids go back in before its mass is taken from them.
+                Rejoin(rb);
+            }
+
+            // A withdrawn kinematic body's solids are out of its Jitter2 body, and a kinematic body's mass moves
+            // nothing: its mass waits until they are back in (it rejoins, or is made dynamic).
+            if (rb.MassDirty && !(rb.Withdrawn && rb.IsKinematic))
             {
                 rb.Body!.SetMassInertia(rb.Mass);
                 rb.MassDirty = false;
-
-                // A solid is only ever built into a body with its mass marked dirty: one rebuilt into a withdrawn
-                // body goes out again at once.
-                if (rb.Withdrawn && rb.IsKinematic)
-                {
-                    Withdraw(rb);
-                }
             }
 
             if (!rb.IsKinematic)
@@ -394,8 +395,14 @@ public sealed partial class PhysicsSystem
             c.Carrier = owner.Body;
             if (!c.IsTrigger)
             {
-                owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                c.InSpace = true;
+                // A withdrawn kinematic body (a walker just spawned far from every dynamic body) keeps its solids
+                // out of Jitter2's tree until it rejoins.
+                if (!(owner.Withdrawn && owner.IsKinematic))
+                {
+                    owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                    c.InSpace = true;
+                }
+
                 owner.MassDirty = true;
             }
         }

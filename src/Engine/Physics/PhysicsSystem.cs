@@ -242,6 +242,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         ThrowIfStepping();
         var jbody = TakeBody();
         body.Configure(jbody);
+
+        // A kinematic body starts withdrawn, its solids built straight out of Jitter2's tree: the seating before
+        // its first step puts them in if a dynamic body is near, instead of taking them out again if none is.
+        body.Withdrawn = body.IsKinematic && WithdrawsIdleSolids;
         jbody.Position = body.Transform.Position;
         jbody.Orientation = body.Transform.Rotation;
         body.RegistryIndex = _bodies.Count;
