@@ -207,16 +207,19 @@ public sealed partial class PhysicsSystem
     private long[] _versions = new long[64];
     private bool[] _seated = new bool[64];
 
-    // What each collider's place in its body was last computed from, by registry index (see BodyOffset).
-    private BodyOffset[] _offsets = new BodyOffset[64];
+    // Per collider, by registry index: its transform, and what its place in its body was last computed from.
+    private SyncEntry[] _entries = new SyncEntry[64];
 
     /// <summary>
-    /// What a body's collider was last placed in it from: the body's transform, the latest write stamp between
-    /// the collider and it, and the body's world scale. While those hold, moving the body leaves the shape as it
-    /// was in its frame, and the sync passes it by. Body null: nothing known (a new, static or vanished collider).
+    /// A collider as the sync's first pass reads it, flat, so that the pass touches the transforms and not the
+    /// colliders themselves. For a body's collider: the body's transform, the latest write stamp between the two,
+    /// and the body's world scale when its place in the body was last computed. While those hold, moving the body
+    /// leaves the shape as it was in its frame, and the sync passes it by. Body null: nothing known (a new, static
+    /// or vanished collider).
     /// </summary>
-    private struct BodyOffset
+    private struct SyncEntry
     {
+        public Transform Placement;
         public Transform? Body;
         public long Below;
         public Vector3 BodyScale;
@@ -246,12 +249,12 @@ public sealed partial class PhysicsSystem
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         var versions = _versions;
         var seated = _seated;
-        var offsets = _offsets;
+        var entries = _entries;
         for (int i = 0; i < colliders.Length; i++)
         {
-            var t = colliders[i].Placement;
-            ref readonly var offset = ref offsets[i];
-            if (offset.Body is not { } body)
+            ref readonly var entry = ref entries[i];
+            var t = entry.Placement;
+            if (entry.Body is not { } body)
             {
                 versions[i] = t.Version;
                 seated[i] = false;
@@ -260,7 +263,7 @@ public sealed partial class PhysicsSystem
 
             long below = t.VersionBelow(body, out long bodyVersion);
             versions[i] = Math.Max(below, bodyVersion);
-            seated[i] = bodyVersion >= 0 && below == offset.Below && body.WorldScale == offset.BodyScale;
+            seated[i] = bodyVersion >= 0 && below == entry.Below && body.WorldScale == entry.BodyScale;
         }
 
         for (int i = 0; i < colliders.Length; i++)
@@ -276,7 +279,7 @@ public sealed partial class PhysicsSystem
                 }
                 else
                 {
-                    SyncCollider(c, version, ref offsets[i]);
+                    SyncCollider(c, version, ref entries[i]);
                 }
             }
 
@@ -287,9 +290,9 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private void SyncCollider(Collider c, long version, ref BodyOffset offset)
+    private void SyncCollider(Collider c, long version, ref SyncEntry entry)
     {
-        offset = default;
+        entry.Body = null;
         // The owner changes only with the hierarchy above the collider or a body joining or leaving there, and
         // each of those marks the shape dirty: a collider merely moved keeps its owner without a walk.
         var owner = c.ShapeDirty || c.Shape is null ? FindOwner(c) : c.Owner;
@@ -313,12 +316,14 @@ public sealed partial class PhysicsSystem
         {
             var bodyTransform = owner.Transform;
             PlaceInBody(c, bodyTransform, out position, out rotation, out scale);
-            offset = new BodyOffset { Body = bodyTransform, Below = t.VersionBelow(bodyTransform, out _), BodyScale = bodyTransform.WorldScale };
+            entry.Body = bodyTransform;
+            entry.Below = t.VersionBelow(bodyTransform, out _);
+            entry.BodyScale = bodyTransform.WorldScale;
         }
 
         if (IsVanishing(scale))
         {
-            offset = default;
+            entry.Body = null;
             TakeOut(c);
             c.SyncedVersion = version;
             return;

@@ -204,12 +204,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         collider.ShapeDirty = true;
         collider.SyncedVersion = -1;
         collider.RegistryIndex = _colliders.Count;
-        if (_offsets.Length == _colliders.Count)
+        if (_entries.Length == _colliders.Count)
         {
-            Array.Resize(ref _offsets, _offsets.Length * 2);
+            Array.Resize(ref _entries, _entries.Length * 2);
         }
 
-        _offsets[_colliders.Count] = default;
+        _entries[_colliders.Count] = new SyncEntry { Placement = collider.Placement };
         _colliders.Add(collider);
     }
 
@@ -224,10 +224,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         Detach(collider);
         collider.Owner = null;
         collider.PhysicsId = 0;
-        // What the sync knows of each collider's place moves with it.
+        // The sync's entry moves with the collider that takes the hole.
         int last = _colliders.Count - 1;
-        _offsets[collider.RegistryIndex] = _offsets[last];
-        _offsets[last] = default;
+        _entries[collider.RegistryIndex] = _entries[last];
+        _entries[last] = default;
         SwapRemove(_colliders, collider.RegistryIndex);
         collider.RegistryIndex = -1;
     }
