@@ -32,15 +32,27 @@ internal sealed class FrameSample
 
     public double Gen0PerMinute => SimulatedSeconds <= 0 ? 0 : Gen0Collections * 60.0 / SimulatedSeconds;
 
-    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="step"/>, timing each, and adds them to this sample.</summary>
-    public void Measure(int frames, float frameSeconds, Action step)
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of <paramref name="step"/>, timing each, and adds them to this sample.
+    /// <paramref name="beforeEach"/>, if given, runs before each frame outside the timing and the byte count: work
+    /// that stands outside the simulation, such as a bot deciding what a person would press.
+    /// </summary>
+    public void Measure(int frames, float frameSeconds, Action step, Action? beforeEach = null)
     {
         _frameMs.EnsureCapacity(_frameMs.Count + frames);
         _cpuMs.EnsureCapacity(_cpuMs.Count + frames);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gen0Before = GC.CollectionCount(0);
+        long untimedBytes = 0;
         for (int i = 0; i < frames; i++)
         {
+            if (beforeEach is not null)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                beforeEach();
+                untimedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
             double cpuStart = ThreadClock.NowMs();
             long start = Stopwatch.GetTimestamp();
             step();
@@ -48,7 +60,7 @@ internal sealed class FrameSample
             _cpuMs.Add(ThreadClock.NowMs() - cpuStart);
         }
 
-        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - untimedBytes;
         Gen0Collections += GC.CollectionCount(0) - gen0Before;
         SimulatedSeconds += frames * (double)frameSeconds;
     }

@@ -70,7 +70,7 @@ internal static class Program
         var extra = new List<string>();
         if (scenarios.Contains("design"))
         {
-            results.Add(DesignScenario.Run(settings));
+            results.AddRange(DesignScenario.Run(settings));
         }
 
         foreach (var stress in (string[])["stress", "probe"])

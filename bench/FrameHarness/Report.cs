@@ -19,13 +19,15 @@ internal static class Report
         text.AppendLine("# Performance");
         text.AppendLine();
         text.AppendLine("Written by the frame-time harness: `xvfb-run -a dotnet run -c Release --project bench/FrameHarness -- all`");
-        text.AppendLine("(scenarios: `design`, the shipped level under scripted play; `stress`, the game's enemies and light turrets; `probe`,");
+        text.AppendLine("(scenarios: `design`, the shipped level played by the bot; `stress`, the game's enemies and light turrets; `probe`,");
         text.AppendLine("enemies built from engine parts alone; each stress run beside its bare struct-array baseline; `render`; `--smoke`");
         text.AppendLine("for the short CI run).");
         text.AppendLine(inv, $"Each scenario runs headless at a fixed frame time of 1/60 s, warms up for {settings.WarmUpFrames} frames, then runs {settings.Rounds} rounds;");
         text.AppendLine("times are wall-clock milliseconds per frame of simulation (the world's step; rendering is the render scenario's).");
         text.AppendLine("cpu p50 is the median CPU time of the game's thread per frame, which waiting for a core on a busy machine does not inflate.");
         text.AppendLine("Bytes are allocated on the game's thread per measured frame; gen0 is collections per simulated minute.");
+        text.AppendLine("In `design` the bot, which stands in for a person, decides each frame's input before the frame, outside the timing");
+        text.AppendLine("and the byte count; the frame is handed exactly that input, so the play is the same as with the bot inside it.");
         text.AppendLine();
         text.AppendLine(inv, $"Machine: {Machine()}");
         text.AppendLine();

@@ -50,6 +50,14 @@ public sealed class LookAtConstraint : Behaviour, IAnimated
         return _sources.Count - 1;
     }
 
+    /// <summary>Adds a source made elsewhere (one kept for reuse, say); returns its index.</summary>
+    public int AddSource(LookAtSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _sources.Add(source);
+        return _sources.Count - 1;
+    }
+
     public void SetSourceWeight(int index, float weight) => _sources[index].Weight = weight;
 
     public void RemoveSource(int index) => _sources.RemoveAt(index);

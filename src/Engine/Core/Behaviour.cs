@@ -30,6 +30,9 @@ public abstract class Behaviour
             }
 
             _enabled = value;
+
+            // A receiver switched off hears nothing.
+            SceneObject.TriggerInterestStamp = 0;
             SceneObject.RefreshActivation(this);
         }
     }
@@ -121,7 +124,8 @@ public abstract class Behaviour
 
     /// <summary>
     /// Runs after the physics step in which a collider of this object began to overlap <paramref name="other"/>,
-    /// at least one of them a trigger; once per pair.
+    /// at least one of them a trigger; once per pair. Only pairs that some receiver on either object hears are
+    /// reported: declare what this hook acts on with <see cref="HearsTriggersFromAttribute"/>.
     /// </summary>
     protected internal virtual void OnTriggerEnter(Collider other)
     {

@@ -211,9 +211,26 @@ public sealed class SceneObject
     /// <summary>Resources tied to this object's lifetime, waiting for its removal.</summary>
     internal int LifetimeCount => _lifetime?.Count ?? 0;
 
-    internal void AddBehaviourInternal(Behaviour behaviour) => _behaviours.Add(behaviour);
+    /// <summary>What its trigger receivers hear, as the physics' trigger interest last worked it out.</summary>
+    internal ulong TriggerHears { get; set; }
 
-    internal void RemoveBehaviourInternal(Behaviour behaviour) => _behaviours.Remove(behaviour);
+    /// <summary>The partner types it carries for trigger receivers, as last worked out.</summary>
+    internal ulong TriggerCarries { get; set; }
+
+    /// <summary>When its trigger interest was worked out; 0 once its behaviours changed.</summary>
+    internal int TriggerInterestStamp { get; set; }
+
+    internal void AddBehaviourInternal(Behaviour behaviour)
+    {
+        _behaviours.Add(behaviour);
+        TriggerInterestStamp = 0;
+    }
+
+    internal void RemoveBehaviourInternal(Behaviour behaviour)
+    {
+        _behaviours.Remove(behaviour);
+        TriggerInterestStamp = 0;
+    }
 
     internal void PublishFrame() => _everyFrame?.Publish();
 
@@ -264,6 +281,9 @@ public sealed class SceneObject
         _activeSelf = true;
         IsActiveInTree = true;
         HasFrameHooks = false;
+
+        // Its behaviours are switched back on.
+        TriggerInterestStamp = 0;
         if (_everyFrame is not null)
         {
             // The stream outlives the life: the update pass takes the object again, in its new place.

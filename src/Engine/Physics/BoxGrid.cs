@@ -26,7 +26,8 @@ internal interface IBoxPairSink
 /// afresh over the boxes of each query and filled by a counting sort: every box goes into the columns it covers,
 /// and a pair is reported from the one column that holds the lowest corner of the two boxes' common part, so each
 /// overlapping pair comes exactly once. Boxes that cover many columns (a floor), or that are not finite, are
-/// tested against every other box instead. The time is linear in the number of boxes for scenes of like-sized
+/// tested against every other box instead. A box none of whose pairs anyone would hear (see <see cref="Add"/>)
+/// stays out of the query altogether. The time is linear in the number of boxes for scenes of like-sized
 /// objects spread over the ground. Allocates only while its arrays grow.
 /// </summary>
 internal sealed class BoxGrid
@@ -39,6 +40,10 @@ internal sealed class BoxGrid
 
     /// <summary>A box covering more columns than this is tested against every box instead.</summary>
     public const int MaxCellsPerBox = 256;
+
+    // Box.LargeAt of a box in columns, and of one left out of this query.
+    private const int InColumns = -1;
+    private const int Idle = -2;
 
     private Box[] _boxes = new Box[64];
     private int _count;
@@ -69,9 +74,10 @@ internal sealed class BoxGrid
 
     /// <summary>
     /// Adds a box; its index (in adding order) is what pairs are reported with. Boxes of one nonzero
-    /// <paramref name="group"/> (the colliders of one body) are never paired.
+    /// <paramref name="group"/> (the colliders of one body) are never paired, nor two boxes where neither one's
+    /// <paramref name="hears"/> shares a bit with the other's <paramref name="carries"/> (see <see cref="TriggerInterest"/>).
     /// </summary>
-    public int Add(Vector3 min, Vector3 max, BoxRole role, long group = 0)
+    public int Add(Vector3 min, Vector3 max, BoxRole role, long group = 0, ulong hears = TriggerInterest.Everything, ulong carries = TriggerInterest.Everything)
     {
         int index = _count++;
         if (index == _boxes.Length)
@@ -79,8 +85,16 @@ internal sealed class BoxGrid
             Array.Resize(ref _boxes, index * 2);
         }
 
-        _boxes[index] = new Box { Min = min, Max = max, Role = role, Group = group };
+        _boxes[index] = new Box { Min = min, Max = max, Role = role, Group = group, Hears = hears, Carries = carries };
         return index;
+    }
+
+    /// <summary>Changes what box <paramref name="index"/> hears and carries (see <see cref="Add"/>).</summary>
+    public void SetInterest(int index, ulong hears, ulong carries)
+    {
+        ref var box = ref _boxes[index];
+        box.Hears = hears;
+        box.Carries = carries;
     }
 
     /// <summary>Reports each overlapping pair once (boxes touching at a face count), lower index first.</summary>
@@ -106,7 +120,7 @@ internal sealed class BoxGrid
             {
                 // Two large boxes meet once, from the earlier one in the large list.
                 ref readonly var b = ref _boxes[ib];
-                if (ib != ia && (b.LargeAt == -1 || b.LargeAt > l) && Pairable(a, b) && Overlap(a, b))
+                if (ib != ia && (b.LargeAt == InColumns || b.LargeAt > l) && Pairable(a, b) && Overlap(a, b))
                 {
                     Report(ref sink, ia, ib);
                 }
@@ -121,13 +135,26 @@ internal sealed class BoxGrid
     private int LayOut(out int across)
     {
         _largeCount = 0;
+        ulong heard = 0;
+        ulong carried = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            heard |= _boxes[i].Hears;
+            carried |= _boxes[i].Carries;
+        }
+
         var low = new Vector3(float.PositiveInfinity);
         var high = new Vector3(float.NegativeInfinity);
         for (int i = 0; i < _count; i++)
         {
             ref var box = ref _boxes[i];
-            box.LargeAt = -1;
-            if (IsFinite(box.Min) && IsFinite(box.Max))
+            box.LargeAt = InColumns;
+            if ((box.Hears & carried) == 0 && (box.Carries & heard) == 0)
+            {
+                // It hears nothing any box carries and nobody hears it: none of its pairs would count.
+                box.LargeAt = Idle;
+            }
+            else if (IsFinite(box.Min) && IsFinite(box.Max))
             {
                 low = Vector3.Min(low, box.Min);
                 high = Vector3.Max(high, box.Max);
@@ -151,7 +178,7 @@ internal sealed class BoxGrid
         for (int i = 0; i < _count; i++)
         {
             ref var box = ref _boxes[i];
-            if (box.LargeAt != -1)
+            if (box.LargeAt != InColumns)
             {
                 continue;
             }
@@ -185,7 +212,7 @@ internal sealed class BoxGrid
         for (int i = 0; i < _count; i++)
         {
             ref readonly var box = ref _boxes[i];
-            if (box.LargeAt != -1)
+            if (box.LargeAt != InColumns)
             {
                 continue;
             }
@@ -216,7 +243,7 @@ internal sealed class BoxGrid
         for (int i = 0; i < _count; i++)
         {
             ref readonly var box = ref _boxes[i];
-            if (box.LargeAt != -1)
+            if (box.LargeAt != InColumns)
             {
                 continue;
             }
@@ -346,7 +373,7 @@ internal sealed class BoxGrid
 
     private static bool Pairable(in Box a, in Box b) =>
         ((a.Role | b.Role) & BoxRole.Reports) != 0 && (a.Role & b.Role & BoxRole.Fixed) == 0
-        && (a.Group == 0 || a.Group != b.Group);
+        && (a.Group == 0 || a.Group != b.Group) && TriggerInterest.Heard(a.Hears, a.Carries, b.Hears, b.Carries);
 
     private static bool Overlap(in Box a, in Box b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X
@@ -375,9 +402,11 @@ internal sealed class BoxGrid
         public int X1;
         public int Z1;
 
-        // Place in the large list, -1 for a box in columns.
+        // Place in the large list, InColumns for a box in columns, Idle for a box no pair of which is heard.
         public int LargeAt;
         public long Group;
+        public ulong Hears;
+        public ulong Carries;
         public BoxRole Role;
     }
 }

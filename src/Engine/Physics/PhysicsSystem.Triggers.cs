@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Vexo.Engine.Core;
 
 namespace Vexo.Engine.Physics;
 
@@ -21,6 +22,12 @@ public sealed partial class PhysicsSystem
     private const float BoundsSlack = 1e-3f;
 
     private readonly BoxGrid _grid = new();
+
+    // Which colliders each object's receivers act on: the grid skips the pairs nobody would hear.
+    private readonly TriggerInterest _interest = new();
+
+    // The interest's stamp when this step's gathering began.
+    private int _gatherStamp = 1;
 
     // The collider of each box in the grid, by box index, for this step's pairing.
     private Collider[] _boxColliders = new Collider[64];
@@ -183,7 +190,9 @@ public sealed partial class PhysicsSystem
 
         c.Placed = placed;
         placed.Bounds(BoundsSlack, out var min, out var max);
-        int index = _grid.Add(min, max, role, group);
+        var obj = c.SceneObject;
+        _interest.Refresh(obj);
+        int index = _grid.Add(min, max, role, group, obj.TriggerHears, obj.TriggerCarries);
         if (index == _boxColliders.Length)
         {
             Array.Resize(ref _boxColliders, index * 2);
@@ -200,12 +209,25 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Finds this step's trigger pairs among the gathered colliders, by our own broad phase over their boxes:
     /// Jitter2 never sees a trigger. A pair needs a trigger, a body on at least one side, and two different
-    /// bodies; fast bodies (and whatever they meet) count what they touch during the step.
+    /// bodies; fast bodies (and whatever they meet) count what they touch during the step. A pair no receiver on
+    /// either side would act on (<see cref="HearsTriggersFromAttribute"/>) is not looked at.
     /// </summary>
     private void FindTriggerPairs()
     {
         if (_gatheredTriggers > 0)
         {
+            if (_interest.Stamp != _gatherStamp)
+            {
+                // A receiver met for the first time during the gathering gave a partner type its bit: the objects
+                // gathered before it are looked at again, so that none meets its new partners a step late.
+                for (int i = 0; i < _grid.Count; i++)
+                {
+                    var obj = _boxColliders[i].SceneObject;
+                    _interest.Refresh(obj);
+                    _grid.SetInterest(i, obj.TriggerHears, obj.TriggerCarries);
+                }
+            }
+
             var sink = new PairSink(this);
             _grid.FindPairs(ref sink);
         }
@@ -214,6 +236,7 @@ public sealed partial class PhysicsSystem
         Array.Clear(_boxColliders, 0, _grid.Count);
         _grid.Clear();
         _gatheredTriggers = 0;
+        _gatherStamp = _interest.Stamp;
     }
 
     /// <summary>Whether two shapes, at least one a trigger, overlap at the start of the step (or, either one fast, during it).</summary>

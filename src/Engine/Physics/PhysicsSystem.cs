@@ -100,10 +100,13 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
 
-    /// <summary>Trigger pairs overlapping after the last step.</summary>
+    /// <summary>
+    /// Trigger pairs overlapping after the last step that a receiver on either side hears: pairs nobody would act
+    /// on (see <see cref="Core.HearsTriggersFromAttribute"/>) are not counted.
+    /// </summary>
     public int TriggerPairCount => _previousPairs.Count;
 
-    /// <summary>The trigger pairs overlapping after the last step.</summary>
+    /// <summary>The heard trigger pairs overlapping after the last step (as <see cref="TriggerPairCount"/> counts them).</summary>
     internal IReadOnlyList<TriggerPair> TriggerPairs => _previousPairs;
 
     /// <summary>

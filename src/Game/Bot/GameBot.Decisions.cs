@@ -82,16 +82,20 @@ public sealed partial class GameBot
         }
 
         // Everything bought: hold the last stretch before the defended end, where the walkers the turrets missed
-        // come by, and keep to it. Coins are fetched within reach of that post; with no enemy left, of the bot.
+        // come by, and keep to it. Coins are fetched within reach of that post (with no enemy left, of the bot);
+        // while no enemy needs shooting, the bot sweeps up those lying further round it, as a person would.
         var post = enemy is null ? at : GuardPost(at);
-        if (NearestCoinWithin(at, post, _settings.CoinRange) is { } lying)
+        bool enemyInReach = enemy is { } e && Vector3.Distance(at, e) <= _settings.EngageRange;
+        float reach = enemyInReach ? _settings.CoinRange : _settings.SweepRange;
+        if (NearestCoinWithin(at, post, reach) is { } lying)
         {
             return Walk(BotActivity.Collecting, at, lying, dt, keepOffRoad: false);
         }
 
+        // Nothing to fight and nothing lying: back to the post, to be there when the next walker comes.
         if (enemy is null)
         {
-            return Walk(BotActivity.Idle, at, at, dt, keepOffRoad: true);
+            return Walk(BotActivity.Idle, at, GuardPost(at), dt, keepOffRoad: true);
         }
 
         // With no walkers coming (only guards waiting off the road), there is nothing to hold the post against:

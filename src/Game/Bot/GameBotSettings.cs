@@ -15,6 +15,9 @@ public sealed class GameBotSettings
     /// <summary>With nothing to buy, coins nearer than this to the bot's guard post (to the bot, with no enemy left) are picked up.</summary>
     public float CoinRange { get; init; } = 9f;
 
+    /// <summary>With nothing to buy and no enemy in reach, coins nearer than this to the post (or the bot) are swept up.</summary>
+    public float SweepRange { get; init; } = 20f;
+
     /// <summary>With nothing to buy, the bot guards the road this far along it from the defended end...</summary>
     public float GuardDistance { get; init; } = 12f;
 

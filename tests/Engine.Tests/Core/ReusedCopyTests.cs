@@ -136,6 +136,30 @@ public sealed class ReusedCopyTests : IDisposable
     public void Dispose() => _files.Dispose();
 
     [Fact]
+    public void A_handle_kept_from_an_earlier_life_ends_nothing_of_the_next_lifes_frame_subscription()
+    {
+        // The object's end closes the subscription without its handle; the next life's subscription of the same
+        // callback may be served by the same sink, which that old handle must no longer reach.
+        Action<Unit, List<int>> tick = static (_, log) => log.Add(log.Count);
+        var first = _template.Spawn(World, Vector3.Zero, Quaternion.Identity);
+        var before = new List<int>();
+        var kept = first.Transform.Find("Arm")!.SceneObject.EveryFrame.Subscribe(before, tick);
+        _host.Step();
+        first.Destroy();
+        _host.Step();
+
+        var again = _template.Spawn(World, Vector3.Zero, Quaternion.Identity);
+        var after = new List<int>();
+        again.Transform.Find("Arm")!.SceneObject.EveryFrame.Subscribe(after, tick);
+        kept.Dispose();
+        _host.Step(2);
+
+        Assert.Same(first, again);
+        Assert.Equal([0], before);
+        Assert.Equal([0, 1], after);
+    }
+
+    [Fact]
     public void A_removed_copy_comes_back_with_the_template_values_and_a_new_copy_state()
     {
         var first = _template.Spawn(World, new Vector3(1, 0, 0), Quaternion.Identity);

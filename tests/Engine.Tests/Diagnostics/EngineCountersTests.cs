@@ -4,6 +4,7 @@ using R3;
 using Vexo.Engine.Core;
 using Vexo.Engine.Diagnostics;
 using Vexo.Engine.Hosting;
+using Vexo.Engine.Physics;
 using Vexo.Engine.Rendering;
 using Vexo.Engine.Tests.Physics;
 using Vexo.Engine.Tweening;
@@ -32,11 +33,14 @@ public sealed class EngineCountersTests
         world.Tweens().Float(0f, 1f, 30f, static _ => { }).TiedTo(crate);
         var sensor = world.CreateObject("Sensor");
         PhysicsScene.Sphere(sensor, 2f, trigger: true);
+
+        // Only pairs that a receiver hears are counted.
+        sensor.AddBehaviour<Listener>();
         _host.Step(2);
 
         var held = Counters;
         Assert.Equal(before.SceneObjects + 2, held.SceneObjects);
-        Assert.Equal(before.Behaviours + 5, held.Behaviours);
+        Assert.Equal(before.Behaviours + 6, held.Behaviours);
         Assert.Equal(before.ObjectSubscriptions + 2, held.ObjectSubscriptions);
         Assert.Equal(before.Timers + 1, held.Timers);
         Assert.Equal(before.Routines + 1, held.Routines);
@@ -74,6 +78,14 @@ public sealed class EngineCountersTests
 
         Assert.Equal(new EngineCounters(5, 8, 9, 1, 2, 6, 3, 4, 2, 1, 9, 8), EngineCounters.Max(a, b));
         Assert.Equal(new EngineCounters(2, 1, 1, 0, 0, 0, 3, 0, 0, 0, 7, 7), EngineCounters.Min(a, b));
+    }
+
+    /// <summary>Hears every collider its object's trigger meets.</summary>
+    private sealed class Listener : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+        }
     }
 
     /// <summary>A behaviour holding one of each per-object resource: a frame subscription, a timer, a routine.</summary>

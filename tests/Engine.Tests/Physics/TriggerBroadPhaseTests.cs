@@ -17,27 +17,29 @@ public sealed class TriggerBroadPhaseTests
     }
 
     [Theory]
-    [InlineData(Layout.Crowd, 1)]
-    [InlineData(Layout.Crowd, 2)]
-    [InlineData(Layout.Mixed, 3)]
-    [InlineData(Layout.Mixed, 4)]
-    public void The_grid_reports_each_overlapping_pair_once_as_the_all_pairs_check_does(Layout layout, int seed)
+    [InlineData(Layout.Crowd, 1, true)]
+    [InlineData(Layout.Crowd, 2, false)]
+    [InlineData(Layout.Mixed, 3, true)]
+    [InlineData(Layout.Mixed, 4, false)]
+    public void The_grid_reports_each_overlapping_pair_once_as_the_all_pairs_check_does(Layout layout, int seed, bool someHearEverything)
     {
         var random = new Random(seed);
+        var interest = new Random(seed + 100);
         var grid = new BoxGrid();
 
         // Twice over one grid: clearing must leave nothing behind.
         for (int round = 0; round < 2; round++)
         {
             grid.Clear();
-            var boxes = new List<(Vector3 Min, Vector3 Max, BoxRole Role, long Group)>();
+            var boxes = new List<(Vector3 Min, Vector3 Max, BoxRole Role, long Group, ulong Hears, ulong Carries)>();
             for (int i = 0; i < 600; i++)
             {
                 var (min, max) = layout == Layout.Crowd ? CrowdBox(random) : MixedBox(random);
                 var role = (BoxRole)random.Next(4);
                 long group = random.Next(3) == 0 ? random.Next(1, 40) : 0;
-                boxes.Add((min, max, role, group));
-                Assert.Equal(i, grid.Add(min, max, role, group));
+                var (hears, carries) = RandomInterest(interest, someHearEverything);
+                boxes.Add((min, max, role, group, hears, carries));
+                Assert.Equal(i, grid.Add(min, max, role, group, hears, carries));
             }
 
             var found = new PairList();
@@ -49,8 +51,9 @@ public sealed class TriggerBroadPhaseTests
                 for (int b = a + 1; b < boxes.Count; b++)
                 {
                     var (ra, rb) = (boxes[a].Role, boxes[b].Role);
+                    bool heard = (boxes[a].Hears & boxes[b].Carries) != 0 || (boxes[b].Hears & boxes[a].Carries) != 0;
                     bool pairable = ((ra | rb) & BoxRole.Reports) != 0 && (ra & rb & BoxRole.Fixed) == 0
-                        && (boxes[a].Group == 0 || boxes[a].Group != boxes[b].Group);
+                        && (boxes[a].Group == 0 || boxes[a].Group != boxes[b].Group) && heard;
                     if (pairable && Overlap(boxes[a].Min, boxes[a].Max, boxes[b].Min, boxes[b].Max))
                     {
                         expected.Add((a, b));
@@ -70,6 +73,7 @@ public sealed class TriggerBroadPhaseTests
     public void Trigger_pairs_of_a_moving_random_scene_match_the_exact_all_pairs_check(int seed)
     {
         var random = new Random(seed);
+        var interest = new Random(seed + 100);
         var scene = new PhysicsScene();
         var colliders = new List<Collider> { scene.Ground().GetBehaviour<BoxCollider>()! };
         for (int i = 0; i < 120; i++)
@@ -95,9 +99,23 @@ public sealed class TriggerBroadPhaseTests
             }
         }
 
+        foreach (var c in colliders)
+        {
+            Equip(interest, c.SceneObject);
+        }
+
         int checkedPairs = 0;
         for (int frame = 0; frame < 40; frame++)
         {
+            if (frame == 20)
+            {
+                // Halfway, some receivers go off or on and some objects take up a partner.
+                foreach (var c in colliders)
+                {
+                    Shuffle(interest, c.SceneObject);
+                }
+            }
+
             scene.Host.Step();
             var expected = new List<ulong>();
             for (int a = 0; a < colliders.Count; a++)
@@ -107,6 +125,7 @@ public sealed class TriggerBroadPhaseTests
                     var (ca, cb) = (colliders[a], colliders[b]);
                     if (ca.Shape is not null && cb.Shape is not null && (ca.IsTrigger || cb.IsTrigger)
                         && (ca.Owner is not null || cb.Owner is not null) && PhysicsSystem.MayPair(ca, cb)
+                        && (Hears(ca.SceneObject, cb.SceneObject) || Hears(cb.SceneObject, ca.SceneObject))
                         && PhysicsSystem.Touches(ca, ca.Placed, cb, cb.Placed))
                     {
                         expected.Add(ca.PhysicsId < cb.PhysicsId ? new TriggerPair(ca, cb).Key : new TriggerPair(cb, ca).Key);
@@ -163,6 +182,70 @@ public sealed class TriggerBroadPhaseTests
         Assert.True(scene.Physics.Raycast(new Vector3(0.7f, 5f, 0), -Vector3.UnitY, 10f, out var hit));
         Assert.Same(capsule, hit.Collider);
     }
+
+    /// <summary>
+    /// Hears and carries as a random object of a level might (bit 0 is carried by all). Without receivers of
+    /// everything, some boxes hear a bit nobody carries or carry nothing heard: they stay out of the grid's query.
+    /// </summary>
+    private static (ulong Hears, ulong Carries) RandomInterest(Random random, bool someHearEverything)
+    {
+        ulong hears = random.Next(5) switch
+        {
+            0 => 0,
+            1 => someHearEverything ? TriggerInterest.Everything : 1UL << 3,
+            2 => 1UL << 1,
+            3 => 1UL << 2,
+            _ => (1UL << 1) | (1UL << 2),
+        };
+
+        return (hears, TriggerInterest.AnyCollider | ((ulong)random.Next(4) << 1));
+    }
+
+    /// <summary>None, a receiver of everything, one of marked objects, or both; a mark on some.</summary>
+    private static void Equip(Random random, SceneObject obj)
+    {
+        if (obj.GetBehaviour<Counter>() is not null || obj.GetBehaviour<MarkCounter>() is not null)
+        {
+            return;
+        }
+
+        int receivers = random.Next(4);
+        if ((receivers & 1) != 0)
+        {
+            obj.AddBehaviour<Counter>();
+        }
+
+        if ((receivers & 2) != 0)
+        {
+            obj.AddBehaviour<MarkCounter>();
+        }
+
+        if (random.Next(3) == 0)
+        {
+            obj.AddBehaviour<Mark>();
+        }
+    }
+
+    private static void Shuffle(Random random, SceneObject obj)
+    {
+        foreach (var b in obj.Behaviours)
+        {
+            if (b is Counter or MarkCounter && random.Next(3) == 0)
+            {
+                b.Enabled = !b.Enabled;
+            }
+        }
+
+        if (obj.GetBehaviour<Mark>() is null && random.Next(4) == 0)
+        {
+            obj.AddBehaviour<Mark>();
+        }
+    }
+
+    /// <summary>Whether a receiver on <paramref name="receiver"/> acts on a collider of <paramref name="other"/>, by the receivers' own rules.</summary>
+    private static bool Hears(SceneObject receiver, SceneObject other) =>
+        receiver.GetBehaviour<Counter>() is { Enabled: true }
+        || (receiver.GetBehaviour<MarkCounter>() is { Enabled: true } && other.GetBehaviour<Mark>() is not null);
 
     private static Collider RandomCollider(Random random, SceneObject obj)
     {
@@ -258,6 +341,20 @@ public sealed class TriggerBroadPhaseTests
         protected internal override void OnTriggerEnter(Collider other) => Enters++;
 
         protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    /// <summary>What <see cref="MarkCounter"/> looks for.</summary>
+    private sealed class Mark : Behaviour
+    {
+    }
+
+    /// <summary>Counts the trigger hooks of marked colliders only.</summary>
+    [HearsTriggersFrom(typeof(Mark))]
+    private sealed class MarkCounter : Behaviour
+    {
+        public int Enters { get; private set; }
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters += other.SceneObject.GetBehaviour<Mark>() is null ? 0 : 1;
     }
 
     /// <summary>Scales its object up to 1.6 and back over <see cref="Frames"/> frames, again and again, as a hit punch does.</summary>

@@ -186,6 +186,59 @@ public sealed class ReactiveTests
     }
 
     [Fact]
+    public void A_lone_frame_subscriber_handing_over_to_another_keeps_delivery_order_across_frames()
+    {
+        // A lone subscriber is delivered to apart from the rest; it must follow the same rule as two or more:
+        // one added during a delivery waits for the next frame, one removed hears nothing more.
+        var obj = _host.World.CreateObject("Relay");
+        var log = new List<string>();
+        IDisposable? a = null, b = null;
+        a = obj.EveryFrame.Subscribe(_ =>
+        {
+            log.Add("a" + _host.World.Clock.FrameCount);
+            a!.Dispose();
+            b = obj.EveryFrame.Subscribe(_ =>
+            {
+                int frame = _host.World.Clock.FrameCount;
+                log.Add("b" + frame);
+                if (frame == 2)
+                {
+                    obj.EveryFrame.Subscribe(_ => log.Add("c" + _host.World.Clock.FrameCount));
+                }
+                else if (frame == 3)
+                {
+                    b!.Dispose();
+                }
+            });
+        });
+
+        _host.Step(4);
+
+        Assert.Equal(["a1", "b2", "b3", "c3", "c4"], log);
+    }
+
+    [Fact]
+    public void A_frame_subscription_handle_ends_only_its_own_subscription_when_the_callback_is_subscribed_again()
+    {
+        // The stream may serve a later subscription of the same callback from the one that ended; a handle of the
+        // ended one, disposed again, must not end its successor, nor call the old target.
+        var obj = _host.World.CreateObject("Repeater");
+        Action<Unit, List<int>> tick = static (_, log) => log.Add(log.Count);
+        var before = new List<int>();
+        var first = obj.EveryFrame.Subscribe(before, tick);
+        _host.Step();
+        first.Dispose();
+        var after = new List<int>();
+        obj.EveryFrame.Subscribe(after, tick);
+
+        first.Dispose();
+        _host.Step(2);
+
+        Assert.Equal([0], before);
+        Assert.Equal([0, 1], after);
+    }
+
+    [Fact]
     public void Throttle_windows_let_one_frame_through_per_window_across_a_closed_filter()
     {
         var obj = _host.World.CreateObject("Gun");

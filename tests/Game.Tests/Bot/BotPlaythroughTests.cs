@@ -43,11 +43,21 @@ public sealed class BotPlaythroughTests(ITestOutputHelper output)
         Assert.Equal(first.ToString(), second.ToString());
     }
 
-    private static Run Play(int seed, double seconds = PlaySeconds)
+    [Fact]
+    public void A_bot_that_decides_before_each_frame_plays_the_same_game_as_one_that_decides_inside_it()
+    {
+        var inside = Play(seed: 11, seconds: 90);
+        var ahead = Play(seed: 11, seconds: 90, decideAhead: true);
+
+        Assert.Equal(inside.StateHash, ahead.StateHash);
+        Assert.Equal(inside.ToString(), ahead.ToString());
+    }
+
+    private static Run Play(int seed, double seconds = PlaySeconds, bool decideAhead = false)
     {
         var host = new HeadlessHost(new HeadlessHostOptions { Seed = seed, Bindings = ShippedBindings.Table });
         LevelLoader.RegisterAndLoad(host.World, IngameLevel.Path, IngameLevel.Types);
-        GameBot.Attach(host.World);
+        var bot = GameBot.Attach(host.World);
         var run = new Run();
         using var coins = MessageBroker.Default.Receive<AddCoinMessage>().Subscribe(run, static (m, r) => r.Coins += m.Value);
         var watched = new HashSet<Attackable>();
@@ -55,6 +65,11 @@ public sealed class BotPlaythroughTests(ITestOutputHelper output)
         int frames = (int)Math.Round(seconds / host.FrameTime);
         for (int i = 0; i < frames; i++)
         {
+            if (decideAhead)
+            {
+                bot.Prepare();
+            }
+
             host.Step();
             found.Clear();
             host.World.FindAll(found);

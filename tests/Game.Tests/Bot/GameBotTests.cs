@@ -132,9 +132,10 @@ public sealed class GameBotTests
         {
             host.Advance(1.0);
             var at = Flat(Player(host).Position);
-            Assert.True(Vector3.Distance(at, spawnEnd) > 8f, $"at the spawn end, {at}, after {second} s ({bot.Activity})");
+            // In a quiet moment it may sweep up the coins as far as the spawn and walk back; guarding, it keeps from it.
             if (bot.Activity == BotActivity.Guarding)
             {
+                Assert.True(Vector3.Distance(at, spawnEnd) > 8f, $"guards at the spawn end, {at}, after {second} s");
                 guarded++;
                 var post = bot.Destination;
                 Assert.True(Vector3.Distance(post, defendedEnd) < Vector3.Distance(post, spawnEnd), $"guards {post}, far from the defended end");

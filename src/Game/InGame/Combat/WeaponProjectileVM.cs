@@ -10,6 +10,7 @@ namespace Vexo.Game.InGame.Combat;
 /// One shot in the scene: launched once by its weapon, it damages the first targets of another side its trigger
 /// meets, then ends or sticks into the last one for a while. A shot that meets nothing ends with its flight timer.
 /// </summary>
+[HearsTriggersFrom(typeof(Attackable))]
 public sealed class WeaponProjectileVM : VM<WeaponProjectileModel>
 {
     [LevelField]

@@ -1,7 +1,10 @@
 namespace Vexo.Game.InGame.Economy;
 
-/// <summary>Published on the message broker once per obtained coin; the coin indicator is its only receiver.</summary>
-public sealed class AddCoinMessage
+/// <summary>
+/// Published on the message broker once per obtained coin; the coin indicator is its only receiver. A value, so
+/// that publishing one allocates nothing.
+/// </summary>
+public readonly struct AddCoinMessage
 {
     public AddCoinMessage(int value)
     {

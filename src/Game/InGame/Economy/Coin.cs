@@ -11,6 +11,7 @@ namespace Vexo.Game.InGame.Economy;
 /// A pickup lying in the level. The player touching its trigger makes it leap in an arc onto the player,
 /// spinning; on arrival it publishes an <see cref="AddCoinMessage"/> and removes itself.
 /// </summary>
+[HearsTriggersFrom(typeof(PlayerCharacterVM))]
 public sealed class Coin : Behaviour
 {
     [LevelField]

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Vexo.Engine.Animation;
 using Vexo.Engine.Core;
@@ -13,6 +14,13 @@ namespace Vexo.Game.InGame.Economy;
 /// </summary>
 public sealed class CoinIndicator : Behaviour
 {
+    // "+N" for each value shown so far: pop-ups come by the dozen a minute with a handful of values.
+    private static readonly ConcurrentDictionary<int, string> Labels = new();
+
+    // Camera sources of the pop-ups gone, for the next ones: a pop-up turns to the camera in every life.
+    [ThreadStatic]
+    private static Stack<LookAtSource>? t_spareSources;
+
     [LevelField]
     private readonly Text? _text = null;
 
@@ -36,7 +44,7 @@ public sealed class CoinIndicator : Behaviour
     {
         if (_text is not null)
         {
-            _text.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
+            _text.Value = Labels.GetOrAdd(value, static v => "+" + v.ToString(CultureInfo.InvariantCulture));
         }
 
         var tweens = World.Tweens();
@@ -65,7 +73,37 @@ public sealed class CoinIndicator : Behaviour
         var camera = World.FindSystem<RenderScene>()?.MainCamera;
         if (_lookAtConstraint is not null && camera is not null)
         {
-            _lookAtConstraint.AddSource(camera.Transform, 1f);
+            _lookAtConstraint.AddSource(CameraSource(camera.Transform));
         }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_lookAtConstraint is null)
+        {
+            return;
+        }
+
+        var spares = t_spareSources ??= new Stack<LookAtSource>();
+        for (int i = 0; i < _lookAtConstraint.SourceCount; i++)
+        {
+            spares.Push(_lookAtConstraint.GetSource(i));
+        }
+    }
+
+    private static LookAtSource CameraSource(Transform camera)
+    {
+        // A spare aimed at another camera (another world's, on this thread) is dropped.
+        while (t_spareSources is { Count: > 0 } spares)
+        {
+            var spare = spares.Pop();
+            if (spare.Source == camera)
+            {
+                spare.Weight = 1f;
+                return spare;
+            }
+        }
+
+        return new LookAtSource(camera, 1f);
     }
 }

@@ -13,10 +13,14 @@ public sealed class DetectionData
         Enemy = enemy;
     }
 
-    public EnemyVM Enemy { get; }
+    public EnemyVM Enemy { get; private set; }
 
-    internal void Watch(IDisposable dieEvent, IDisposable destroyedEvent)
+    /// <summary>The detector whose list holds this entry while it is watched.</summary>
+    internal EnemyDetector? Detector { get; private set; }
+
+    internal void Watch(EnemyDetector detector, IDisposable dieEvent, IDisposable destroyedEvent)
     {
+        Detector = detector;
         _dieEvent = dieEvent;
         _destroyedEvent = destroyedEvent;
     }
@@ -28,4 +32,7 @@ public sealed class DetectionData
         _dieEvent = null;
         _destroyedEvent = null;
     }
+
+    /// <summary>Makes a let-go entry stand for another enemy: the detector reuses its entries.</summary>
+    internal void Reuse(EnemyVM enemy) => Enemy = enemy;
 }

@@ -11,10 +11,14 @@ namespace Vexo.Game.InGame.Economy;
 /// A trigger volume, a turret's range, that lists the live enemies inside it in order of entry. An enemy leaves
 /// the list when it leaves the volume, when it dies, and when it is destroyed without dying (the end of the road).
 /// </summary>
+[HearsTriggersFrom(typeof(EnemyVM))]
 public sealed class EnemyDetector : Behaviour
 {
     private readonly ReactiveList<EnemyVM> _enemies = new();
     private readonly List<DetectionData> _detectionDatas = [];
+
+    // Entries let go, for the next enemy to come in: enemies pass through a turret's range all game long.
+    private readonly Stack<DetectionData> _spareEntries = new();
 
     public ReadOnlyReactiveList<EnemyVM> Enemies => _enemies.ReadOnly;
 
@@ -30,12 +34,13 @@ public sealed class EnemyDetector : Behaviour
             return;
         }
 
-        var entry = new DetectionData(enemy);
+        var entry = _spareEntries.TryPop(out var spare) ? spare : new DetectionData(enemy);
+        entry.Reuse(enemy);
         // An enemy that ends without dying (the end of the road) is let go at that moment too.
-        var state = (Detector: this, Entry: entry);
         entry.Watch(
-            attackable.OnDiedEvent.Subscribe(state, static (_, s) => s.Detector.Forget(s.Entry)),
-            enemy.OnDestroyedEvent.Subscribe(state, static (_, s) => s.Detector.Forget(s.Entry)));
+            this,
+            attackable.OnDiedEvent.Watch(entry, static (_, e) => e.Detector!.Forget(e)),
+            enemy.OnDestroyedEvent.Watch(entry, static (_, e) => e.Detector!.Forget(e)));
         _detectionDatas.Add(entry);
         _enemies.Add(enemy);
     }
@@ -55,6 +60,7 @@ public sealed class EnemyDetector : Behaviour
             {
                 entry.StopWatching();
                 _detectionDatas.RemoveAt(i);
+                _spareEntries.Push(entry);
                 break;
             }
         }
@@ -85,5 +91,6 @@ public sealed class EnemyDetector : Behaviour
 
         _enemies.Remove(entry.Enemy);
         _detectionDatas.Remove(entry);
+        _spareEntries.Push(entry);
     }
 }

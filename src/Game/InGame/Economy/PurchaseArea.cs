@@ -15,6 +15,7 @@ namespace Vexo.Game.InGame.Economy;
 /// every <c>_purchaseInterval</c> seconds on <see cref="OnPurchase"/>; whoever listens decides what they buy.
 /// Payments are dropped while purchasing is blocked or the zone is hidden.
 /// </summary>
+[HearsTriggersFrom(typeof(PlayerCharacterVM))]
 public sealed class PurchaseArea : Behaviour
 {
     [LevelField]

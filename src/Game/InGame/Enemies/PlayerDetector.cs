@@ -11,6 +11,7 @@ namespace Vexo.Game.InGame.Enemies;
 /// entries (another of the player's colliders) are not reported; any of the player's colliders leaving clears it.
 /// Switching the volume off and on keeps the player it holds.
 /// </summary>
+[HearsTriggersFrom(typeof(PlayerCharacterVM))]
 public sealed class PlayerDetector : Behaviour
 {
     private readonly Publisher<PlayerCharacterVM> _onEnter = new();
