@@ -29,15 +29,19 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
     [LevelField]
     private readonly float _length = 300f;
 
+    [LevelField]
+    private readonly ObjectTemplate? _coinTemplate = null;
+
     private readonly List<RoadSpline> _roads = [];
-    // Coins are collected half a second or so after they fall, as the player would sweep them up; left lying,
-    // they would pile up without end with no player in the scene.
-    private const int FramesBetweenCollections = 30;
+    // Each coin is collected half a second after it falls, as the player would sweep it up; left lying, coins
+    // would pile up without end with no player in the scene. Followed from their spawns, in the order they fell,
+    // so the sweep costs the same every frame and never searches the world.
+    private const int FramesBeforeCollection = 30;
+    private readonly Queue<(Coin Coin, int Frame)> _lying = new();
 
     // Live enemies in no particular order, and where each is in that list: a replacement is a swap, not a search.
     private readonly List<EnemyVM> _enemies = [];
     private readonly Dictionary<EnemyVM, int> _enemySlots = [];
-    private readonly List<Coin> _coins = [];
     private Transform? _collector;
     private bool _populating;
 
@@ -58,6 +62,9 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
             _roads.Add(spline);
         }
 
+        _coinTemplate?.Spawned
+            .Subscribe(this, static (coin, director) => director.OnCoinFell(coin))
+            .AddTo(this);
         _populating = true;
         for (int i = 0; i < enemies; i++)
         {
@@ -86,19 +93,23 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
 
     protected override void OnFrame()
     {
-        if (_collector is null || World.Clock.FrameCount % FramesBetweenCollections != 0)
+        int frame = World.Clock.FrameCount;
+        while (_collector is not null && _lying.Count > 0 && frame - _lying.Peek().Frame >= FramesBeforeCollection)
         {
-            return;
+            var coin = _lying.Dequeue().Coin;
+            if (!coin.IsDestroyed && !coin.IsCollected)
+            {
+                coin.Collect(_collector);
+            }
         }
+    }
 
-        _coins.Clear();
-        World.FindAll(_coins);
-        for (int i = 0; i < _coins.Count; i++)
+    private void OnCoinFell(SceneObject obj)
+    {
+        if (obj.GetBehaviour<Coin>() is { } coin)
         {
-            _coins[i].Collect(_collector);
+            _lying.Enqueue((coin, World.Clock.FrameCount));
         }
-
-        _coins.Clear();
     }
 
     private float LaneX(int lane) => (lane - ((_lanes - 1) * 0.5f)) * _laneWidth;

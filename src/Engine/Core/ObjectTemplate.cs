@@ -1,4 +1,6 @@
 using System.Numerics;
+using R3;
+using Vexo.Engine.Reactive;
 
 namespace Vexo.Engine.Core;
 
@@ -15,7 +17,16 @@ public abstract class ObjectTemplate
         Name = name;
     }
 
+    // Made on the first subscription: most templates are never watched, and a spawn then publishes nothing.
+    private Publisher<SceneObject>? _spawned;
+
     public string Name { get; }
+
+    /// <summary>
+    /// Each copy as <see cref="Spawn"/> returns it, its creation hooks run: for hosts and tools that follow what
+    /// a level makes (a benchmark's stand-in player sweeping up drops) without searching the world for it.
+    /// </summary>
+    public Observable<SceneObject> Spawned => _spawned ??= new Publisher<SceneObject>();
 
     /// <summary>
     /// Builds a copy at a world position and rotation, under <paramref name="parent"/> if given. Creation hooks
@@ -30,6 +41,7 @@ public abstract class ObjectTemplate
             root.Transform.SetPositionAndRotation(position, rotation);
         }
 
+        _spawned?.Publish(root);
         return root;
     }
 

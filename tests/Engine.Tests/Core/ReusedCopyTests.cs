@@ -225,6 +225,25 @@ public sealed class ReusedCopyTests : IDisposable
     }
 
     [Fact]
+    public void A_templates_spawn_stream_hears_every_copy_new_or_reused_after_its_creation_hooks()
+    {
+        var heard = new List<(SceneObject Copy, string LastLog)>();
+        using var watch = _template.Spawned.Subscribe(copy => heard.Add((copy, ReuseProbe.Log[^1])));
+        var spawned = new List<SceneObject>();
+        for (int life = 0; life < 2; life++)
+        {
+            spawned.Add(_template.Spawn(World, Vector3.Zero, Quaternion.Identity));
+            _host.Step();
+            spawned[^1].Destroy();
+            _host.Step();
+        }
+
+        Assert.Equal(spawned, heard.Select(h => h.Copy));
+        Assert.Same(spawned[0], spawned[1]);
+        Assert.Equal(["Probe:created@0", "Probe:created@2"], heard.Select(h => h.LastLog));
+    }
+
+    [Fact]
     public void A_copy_removed_before_its_first_frame_starts_once_in_its_next_life_and_a_frame_after_its_spawn()
     {
         // Spawned and destroyed in the update of frame 1: its first-frame entry is still waiting at the removal.
