@@ -65,6 +65,25 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// The latest write stamp on the chain from this transform up to <paramref name="ancestor"/>, not counting
+    /// the ancestor (0 when this is the ancestor), and the ancestor's own <see cref="Version"/>, in one walk. A
+    /// collider on a moving body asks this every step: its place in the body changes only with the first.
+    /// Without that ancestor above, the whole chain counts as below it and <paramref name="ancestorVersion"/> is -1.
+    /// </summary>
+    internal long VersionBelow(Transform ancestor, out long ancestorVersion)
+    {
+        long below = 0;
+        var t = this;
+        for (; t is not null && t != ancestor; t = t.Parent)
+        {
+            below = Math.Max(below, t._stamp);
+        }
+
+        ancestorVersion = t is null ? -1 : t.Version;
+        return below;
+    }
+
     public Transform Root
     {
         get

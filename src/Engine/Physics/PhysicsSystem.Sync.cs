@@ -44,17 +44,18 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.MassDirty)
+            if (rb.Withdrawn && !rb.IsKinematic)
+            {
+                // Made dynamic while withdrawn: its solids go back in before its mass is taken from them.
+                Rejoin(rb);
+            }
+
+            // A withdrawn kinematic body's solids are out of its Jitter2 body, and a kinematic body's mass moves
+            // nothing: its mass waits until they are back in (it rejoins, or is made dynamic).
+            if (rb.MassDirty && !(rb.Withdrawn && rb.IsKinematic))
             {
                 rb.Body!.SetMassInertia(rb.Mass);
                 rb.MassDirty = false;
-
-                // A solid is only ever built into a body with its mass marked dirty: one rebuilt into a withdrawn
-                // body goes out again at once.
-                if (rb.Withdrawn && rb.IsKinematic)
-                {
-                    Withdraw(rb);
-                }
             }
 
             if (!rb.IsKinematic)
@@ -201,8 +202,28 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    // Each collider's transform version for this sync, by registry index.
+    // Each collider's transform version for this sync, and whether its place in its body is as last synced, by
+    // registry index.
     private long[] _versions = new long[64];
+    private bool[] _seated = new bool[64];
+
+    // Per collider, by registry index: its transform, and what its place in its body was last computed from.
+    private SyncEntry[] _entries = new SyncEntry[64];
+
+    /// <summary>
+    /// A collider as the sync's first pass reads it, flat, so that the pass touches the transforms and not the
+    /// colliders themselves. For a body's collider: the body's transform, the latest write stamp between the two,
+    /// and the body's world scale when its place in the body was last computed. While those hold, moving the body
+    /// leaves the shape as it was in its frame, and the sync passes it by. Body null: nothing known (a new, static
+    /// or vanished collider).
+    /// </summary>
+    private struct SyncEntry
+    {
+        public Transform Placement;
+        public Transform? Body;
+        public long Below;
+        public Vector3 BodyScale;
+    }
 
     /// <summary>Shapes from the transforms; before a step each collider also joins the trigger pairing.</summary>
     private void SyncColliders(bool gather)
@@ -216,18 +237,33 @@ public sealed partial class PhysicsSystem
         }
 
         // The versions first, in a loop that does nothing else: thousands of colliders and their transforms are
-        // seldom in cache, and a loop of loads alone lets the processor fetch several of them at once.
+        // seldom in cache, and a loop of loads alone lets the processor fetch several of them at once. The same
+        // walk tells a collider whose body alone moved (a walker's capsule and volumes, every step).
         int count = _colliders.Count;
         if (_versions.Length < count)
         {
             _versions = new long[Math.Max(count, _versions.Length * 2)];
+            _seated = new bool[_versions.Length];
         }
 
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         var versions = _versions;
+        var seated = _seated;
+        var entries = _entries;
         for (int i = 0; i < colliders.Length; i++)
         {
-            versions[i] = colliders[i].Placement.Version;
+            ref readonly var entry = ref entries[i];
+            var t = entry.Placement;
+            if (entry.Body is not { } body)
+            {
+                versions[i] = t.Version;
+                seated[i] = false;
+                continue;
+            }
+
+            long below = t.VersionBelow(body, out long bodyVersion);
+            versions[i] = Math.Max(below, bodyVersion);
+            seated[i] = bodyVersion >= 0 && below == entry.Below && body.WorldScale == entry.BodyScale;
         }
 
         for (int i = 0; i < colliders.Length; i++)
@@ -236,7 +272,15 @@ public sealed partial class PhysicsSystem
             long version = versions[i];
             if (c.ShapeDirty || version != c.SyncedVersion)
             {
-                SyncCollider(c, version);
+                if (seated[i] && !c.ShapeDirty && c.Shape is not null)
+                {
+                    // Its body moved it: the shape in the body's frame is as it was.
+                    c.SyncedVersion = version;
+                }
+                else
+                {
+                    SyncCollider(c, version, ref entries[i]);
+                }
             }
 
             if (gather)
@@ -246,8 +290,9 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private void SyncCollider(Collider c, long version)
+    private void SyncCollider(Collider c, long version, ref SyncEntry entry)
     {
+        entry.Body = null;
         // The owner changes only with the hierarchy above the collider or a body joining or leaving there, and
         // each of those marks the shape dirty: a collider merely moved keeps its owner without a walk.
         var owner = c.ShapeDirty || c.Shape is null ? FindOwner(c) : c.Owner;
@@ -269,11 +314,16 @@ public sealed partial class PhysicsSystem
         }
         else
         {
-            PlaceInBody(c, owner.Transform, out position, out rotation, out scale);
+            var bodyTransform = owner.Transform;
+            PlaceInBody(c, bodyTransform, out position, out rotation, out scale);
+            entry.Body = bodyTransform;
+            entry.Below = t.VersionBelow(bodyTransform, out _);
+            entry.BodyScale = bodyTransform.WorldScale;
         }
 
         if (IsVanishing(scale))
         {
+            entry.Body = null;
             TakeOut(c);
             c.SyncedVersion = version;
             return;
@@ -350,8 +400,14 @@ public sealed partial class PhysicsSystem
             c.Carrier = owner.Body;
             if (!c.IsTrigger)
             {
-                owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                c.InSpace = true;
+                // A withdrawn kinematic body (a walker just spawned far from every dynamic body) keeps its solids
+                // out of Jitter2's tree until it rejoins.
+                if (!(owner.Withdrawn && owner.IsKinematic))
+                {
+                    owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                    c.InSpace = true;
+                }
+
                 owner.MassDirty = true;
             }
         }

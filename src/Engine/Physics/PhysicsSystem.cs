@@ -207,6 +207,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         collider.ShapeDirty = true;
         collider.SyncedVersion = -1;
         collider.RegistryIndex = _colliders.Count;
+        if (_entries.Length == _colliders.Count)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
+
+        _entries[_colliders.Count] = new SyncEntry { Placement = collider.Placement };
         _colliders.Add(collider);
     }
 
@@ -221,6 +227,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         Detach(collider);
         collider.Owner = null;
         collider.PhysicsId = 0;
+        // The sync's entry moves with the collider that takes the hole.
+        int last = _colliders.Count - 1;
+        _entries[collider.RegistryIndex] = _entries[last];
+        _entries[last] = default;
         SwapRemove(_colliders, collider.RegistryIndex);
         collider.RegistryIndex = -1;
     }
@@ -235,6 +245,10 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         ThrowIfStepping();
         var jbody = TakeBody();
         body.Configure(jbody);
+
+        // A kinematic body starts withdrawn, its solids built straight out of Jitter2's tree: the seating before
+        // its first step puts them in if a dynamic body is near, instead of taking them out again if none is.
+        body.Withdrawn = body.IsKinematic && WithdrawsIdleSolids;
         jbody.Position = body.Transform.Position;
         jbody.Orientation = body.Transform.Rotation;
         body.RegistryIndex = _bodies.Count;
@@ -274,13 +288,26 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         body.RegistryIndex = -1;
     }
 
-    /// <summary>A Jitter2 body for a new user: a parked one if any is left, else a new one.</summary>
-    private JBody TakeBody() => _spareBodies.TryPop(out var body) ? body : _space.CreateRigidBody();
+    /// <summary>
+    /// A Jitter2 body for a new user: a parked one if any is left (woken from the step's start, as a new body
+    /// starts awake), else a new one.
+    /// </summary>
+    private JBody TakeBody()
+    {
+        if (!_spareBodies.TryPop(out var body))
+        {
+            return _space.CreateRigidBody();
+        }
+
+        body.SetActivationState(true);
+        return body;
+    }
 
     /// <summary>
     /// Keeps a body that lost its last user for the next one instead of removing it from Jitter2: made static it
     /// leaves the simulated set, without shapes it is in no broad phase and touches nothing, and the next user
-    /// sets every property it relies on. Enemies come and go by the hundred, and a removal is dear.
+    /// sets every property it relies on. Enemies come and go by the hundred, and a removal is dear. Asleep, it
+    /// costs Jitter2's step nothing (deactivation is off, so it would otherwise stay in the active set for good).
     /// </summary>
     private void ParkBody(JBody body)
     {
@@ -294,6 +321,7 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         // Static clears the velocities and queued forces too.
         body.MotionType = MotionType.Static;
         body.Tag = null;
+        Sleep(body);
         _spareBodies.Push(body);
     }
 

@@ -119,6 +119,51 @@ public sealed class KinematicWithdrawalTests
         Assert.Equal(8.5f, hit.Distance, 3);
     }
 
+    [Fact]
+    public void A_kinematic_body_spawned_beside_a_dynamic_one_pushes_it_exactly_as_if_never_withdrawn()
+    {
+        var (withdrawing, crate) = CrateScene(withdraw: true);
+        var (plain, plainCrate) = CrateScene(withdraw: false);
+        withdrawing.Host.Step(20);
+        plain.Host.Step(20);
+
+        // Built withdrawn, it must be seated before its first step: the crate is within reach.
+        var walker = SpawnWalker(withdrawing);
+        SpawnWalker(plain);
+        withdrawing.Host.Step();
+        plain.Host.Step();
+        Assert.False(walker.Withdrawn, "a body spawned near a dynamic one has its solid in the tree");
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            withdrawing.Host.Step();
+            plain.Host.Step();
+            Assert.Equal(plainCrate.Position, crate.Position);
+            Assert.Equal(plainCrate.Rotation, crate.Rotation);
+        }
+
+        Assert.True(crate.Position.X > 1f, "the walker pushed the crate");
+    }
+
+    private static (PhysicsScene Scene, Transform Crate) CrateScene(bool withdraw)
+    {
+        var scene = new PhysicsScene();
+        scene.Physics.WithdrawsIdleSolids = withdraw;
+        scene.Ground();
+        var crate = scene.Object("Crate", new Vector3(0.5f, 0.5f, 0.1f));
+        PhysicsScene.Box(crate, Vector3.One);
+        PhysicsScene.Body(crate, gravity: true);
+        return (scene, crate.Transform);
+    }
+
+    private static RigidBody SpawnWalker(PhysicsScene scene)
+    {
+        var walker = scene.Object("Walker", new Vector3(-0.8f, 1.01f, 0));
+        PhysicsScene.Capsule(walker, 0.5f, 2f);
+        walker.AddBehaviour<Walker>().Velocity = new Vector3(3, 0, 0);
+        return PhysicsScene.Body(walker, kinematic: true);
+    }
+
     private static Rig Build(Meeting meeting, bool withdraw)
     {
         var scene = new PhysicsScene();
