@@ -34,33 +34,30 @@ internal sealed class FrameSample
 
     /// <summary>
     /// Runs <paramref name="frames"/> frames of <paramref name="step"/>, timing each, and adds them to this sample.
-    /// <paramref name="beforeEach"/>, if given, runs before each frame outside the timing and the byte count: work
-    /// that stands outside the simulation, such as a bot deciding what a person would press.
+    /// Bytes are counted inside each step only, so the harness's own bookkeeping between frames (its clocks, the
+    /// runtime's first calls into them) is not charged to the game. <paramref name="beforeEach"/>, if given, runs
+    /// before each frame outside the timing and the byte count: work that stands outside the simulation, such as a
+    /// bot deciding what a person would press.
     /// </summary>
     public void Measure(int frames, float frameSeconds, Action step, Action? beforeEach = null)
     {
         _frameMs.EnsureCapacity(_frameMs.Count + frames);
         _cpuMs.EnsureCapacity(_cpuMs.Count + frames);
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gen0Before = GC.CollectionCount(0);
-        long untimedBytes = 0;
+        long stepBytes = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (beforeEach is not null)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                beforeEach();
-                untimedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-
+            beforeEach?.Invoke();
             double cpuStart = ThreadClock.NowMs();
             long start = Stopwatch.GetTimestamp();
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             step();
+            stepBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             _frameMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             _cpuMs.Add(ThreadClock.NowMs() - cpuStart);
         }
 
-        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - untimedBytes;
+        AllocatedBytes += stepBytes;
         Gen0Collections += GC.CollectionCount(0) - gen0Before;
         SimulatedSeconds += frames * (double)frameSeconds;
     }
