@@ -14,27 +14,10 @@ namespace Vexo.Engine.Reactive;
 /// </summary>
 public sealed class FrameStream : Observable<Unit>, IFreshState
 {
-    private FrameSink?[] _sinks = [];
-    private int _count;
-    private int _depth;
-    private bool _hasHoles;
+    private DeliveryList<FrameSink> _sinks = new();
     private bool _completed;
 
-    public bool HasObservers
-    {
-        get
-        {
-            for (int i = 0; i < _count; i++)
-            {
-                if (_sinks[i] is not null)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    public bool HasObservers => _sinks.HasAny;
 
     public bool IsCompleted => _completed;
 
@@ -68,25 +51,22 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     /// <summary>One frame, to every subscriber in order.</summary>
     internal void Publish()
     {
-        if (_completed || _count == 0)
+        if (_completed || _sinks.IsEmpty)
         {
             return;
         }
 
-        int count = _count;
-        var sinks = _sinks;
-        _depth++;
+        var sinks = _sinks.BeginDelivery();
         try
         {
-            for (int i = 0; i < count; i++)
+            foreach (var sink in sinks)
             {
-                sinks[i]?.Run();
+                sink?.Run();
             }
         }
         finally
         {
-            _depth--;
-            Compact();
+            _sinks.EndDelivery();
         }
     }
 
@@ -99,30 +79,25 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         }
 
         _completed = true;
-        int count = _count;
-        var sinks = _sinks;
-        _depth++;
+        var sinks = _sinks.BeginDelivery();
         try
         {
-            for (int i = 0; i < count; i++)
+            foreach (var sink in sinks)
             {
-                sinks[i]?.Complete();
+                sink?.Complete();
             }
         }
         finally
         {
-            _depth--;
-            Array.Clear(_sinks);
-            _count = 0;
+            _sinks.EndDelivery();
+            _sinks.Clear();
         }
     }
 
     /// <summary>Back to a new stream's state for a reused object: open, with no subscribers.</summary>
     void IFreshState.ResetFrom(object prototype)
     {
-        Array.Clear(_sinks);
-        _count = 0;
-        _hasHoles = false;
+        _sinks.Clear();
         _completed = false;
     }
 
@@ -136,55 +111,12 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
             return Disposable.Empty;
         }
 
-        if (_count == _sinks.Length)
-        {
-            // A new array keeps any delivery in progress iterating its own snapshot.
-            var grown = new FrameSink?[Math.Max(4, _count * 2)];
-            Array.Copy(_sinks, grown, _count);
-            _sinks = grown;
-        }
-
         sink.Owner = this;
-        _sinks[_count++] = sink;
+        _sinks.Add(sink);
         return sink;
     }
 
-    internal void Remove(FrameSink sink)
-    {
-        for (int i = 0; i < _count; i++)
-        {
-            if (ReferenceEquals(_sinks[i], sink))
-            {
-                _sinks[i] = null;
-                _hasHoles = true;
-                break;
-            }
-        }
-
-        Compact();
-    }
-
-    private void Compact()
-    {
-        if (_depth > 0 || !_hasHoles)
-        {
-            return;
-        }
-
-        int write = 0;
-        for (int read = 0; read < _count; read++)
-        {
-            var s = _sinks[read];
-            if (s is not null)
-            {
-                _sinks[write++] = s;
-            }
-        }
-
-        Array.Clear(_sinks, write, _count - write);
-        _count = write;
-        _hasHoles = false;
-    }
+    internal void Remove(FrameSink sink) => _sinks.Remove(sink);
 }
 
 /// <summary>

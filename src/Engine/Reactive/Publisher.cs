@@ -10,10 +10,7 @@ namespace Vexo.Engine.Reactive;
 /// </summary>
 public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
 {
-    private Observer<T>?[] _observers = [];
-    private int _count;
-    private int _depth;
-    private bool _hasHoles;
+    private DeliveryList<Observer<T>> _observers = new();
     private bool _completed;
 
     // Disposed handles of observer subscriptions, kept for the next subscriber to any publisher of this type on
@@ -21,47 +18,30 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
     [ThreadStatic]
     private static ObserverSubscription? t_free;
 
-    public bool HasObservers
-    {
-        get
-        {
-            for (int i = 0; i < _count; i++)
-            {
-                if (_observers[i] is not null)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    public bool HasObservers => _observers.HasAny;
 
     public bool IsCompleted => _completed;
 
     public void Publish(T value)
     {
         // Nobody listening costs nothing: most values and events of a spawned part have no subscriber.
-        if (_completed || _count == 0)
+        if (_completed || _observers.IsEmpty)
         {
             return;
         }
 
-        int count = _count;
-        var observers = _observers;
-        _depth++;
+        var observers = _observers.BeginDelivery();
         try
         {
-            for (int i = 0; i < count; i++)
+            foreach (var observer in observers)
             {
                 // R3's observers catch their own exceptions and route them to the error policy.
-                observers[i]?.OnNext(value);
+                observer?.OnNext(value);
             }
         }
         finally
         {
-            _depth--;
-            Compact();
+            _observers.EndDelivery();
         }
     }
 
@@ -74,29 +54,26 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
         }
 
         _completed = true;
-        int count = _count;
-        var observers = _observers;
-        _depth++;
+        var observers = _observers.BeginDelivery();
         try
         {
-            for (int i = 0; i < count; i++)
+            foreach (var observer in observers)
             {
                 // A pooled watch is told without being completed, which would close its observer for good.
-                if (observers[i] is IReusableObserver reusable)
+                if (observer is IReusableObserver reusable)
                 {
                     reusable.SourceCompleted();
                 }
                 else
                 {
-                    observers[i]?.OnCompleted();
+                    observer?.OnCompleted();
                 }
             }
         }
         finally
         {
-            _depth--;
-            Array.Clear(_observers);
-            _count = 0;
+            _observers.EndDelivery();
+            _observers.Clear();
         }
     }
 
@@ -113,9 +90,7 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
     /// <summary>Back to a new publisher's state for a reused object: open, with no observers (their subscriptions dispose to nothing).</summary>
     void IFreshState.ResetFrom(object prototype)
     {
-        Array.Clear(_observers);
-        _count = 0;
-        _hasHoles = false;
+        _observers.Clear();
         _completed = false;
     }
 
@@ -156,54 +131,11 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
             return false;
         }
 
-        if (_count == _observers.Length)
-        {
-            // A new array keeps any delivery in progress iterating its own snapshot.
-            var grown = new Observer<T>?[Math.Max(4, _count * 2)];
-            Array.Copy(_observers, grown, _count);
-            _observers = grown;
-        }
-
-        _observers[_count++] = observer;
+        _observers.Add(observer);
         return true;
     }
 
-    private void Remove(Observer<T> observer)
-    {
-        for (int i = 0; i < _count; i++)
-        {
-            if (ReferenceEquals(_observers[i], observer))
-            {
-                _observers[i] = null;
-                _hasHoles = true;
-                break;
-            }
-        }
-
-        Compact();
-    }
-
-    private void Compact()
-    {
-        if (_depth > 0 || !_hasHoles)
-        {
-            return;
-        }
-
-        int write = 0;
-        for (int read = 0; read < _count; read++)
-        {
-            var o = _observers[read];
-            if (o is not null)
-            {
-                _observers[write++] = o;
-            }
-        }
-
-        Array.Clear(_observers, write, _count - write);
-        _count = write;
-        _hasHoles = false;
-    }
+    private void Remove(Observer<T> observer) => _observers.Remove(observer);
 
     private sealed class Subscription(Publisher<T> owner, Observer<T> observer) : IDisposable
     {

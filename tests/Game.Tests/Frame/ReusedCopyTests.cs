@@ -280,7 +280,8 @@ public sealed class ReusedCopyTests
 
         private static int Observers(object publisher)
         {
-            var list = (Array)publisher.GetType().GetField("_observers", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(publisher)!;
+            var observers = publisher.GetType().GetField("_observers", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(publisher)!;
+            var list = (Array)observers.GetType().GetField("_items", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(observers)!;
             int n = 0;
             foreach (var o in list)
             {
