@@ -18,6 +18,9 @@ internal struct DeliveryList<T>
 
     public readonly bool IsEmpty => _count == 0;
 
+    /// <summary>Whether the owner has completed (kept here, where the struct's padding has room for it).</summary>
+    public bool IsCompleted { readonly get; set; }
+
     public readonly bool HasAny
     {
         get

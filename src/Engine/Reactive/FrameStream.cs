@@ -15,11 +15,10 @@ namespace Vexo.Engine.Reactive;
 public sealed class FrameStream : Observable<Unit>, IFreshState
 {
     private DeliveryList<FrameSink> _sinks = new();
-    private bool _completed;
 
     public bool HasObservers => _sinks.HasAny;
 
-    public bool IsCompleted => _completed;
+    public bool IsCompleted => _sinks.IsCompleted;
 
     /// <summary>The frames for which <paramref name="predicate"/> holds, read at each subscriber's turn.</summary>
     public FrameFilter<TState> Where<TState>(TState state, Func<Unit, TState, bool> predicate)
@@ -51,7 +50,7 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     /// <summary>One frame, to every subscriber in order.</summary>
     internal void Publish()
     {
-        if (_completed || _sinks.IsEmpty)
+        if (_sinks.IsCompleted || _sinks.IsEmpty)
         {
             return;
         }
@@ -73,12 +72,12 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     /// <summary>Ends every subscription (R3 observers are completed) and refuses later ones (they complete at once).</summary>
     internal void Complete()
     {
-        if (_completed)
+        if (_sinks.IsCompleted)
         {
             return;
         }
 
-        _completed = true;
+        _sinks.IsCompleted = true;
         var sinks = _sinks.BeginDelivery();
         try
         {
@@ -98,14 +97,14 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     void IFreshState.ResetFrom(object prototype)
     {
         _sinks.Clear();
-        _completed = false;
+        _sinks.IsCompleted = false;
     }
 
     protected override IDisposable SubscribeCore(Observer<Unit> observer) => Attach(new ObserverSink(observer));
 
     internal IDisposable Attach(FrameSink sink)
     {
-        if (_completed)
+        if (_sinks.IsCompleted)
         {
             sink.Complete();
             return Disposable.Empty;

@@ -11,7 +11,6 @@ namespace Vexo.Engine.Reactive;
 public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
 {
     private DeliveryList<Observer<T>> _observers = new();
-    private bool _completed;
 
     // Disposed handles of observer subscriptions, kept for the next subscriber to any publisher of this type on
     // this thread: objects subscribe anew in every life, often to the new model of a reused copy.
@@ -20,12 +19,12 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
 
     public bool HasObservers => _observers.HasAny;
 
-    public bool IsCompleted => _completed;
+    public bool IsCompleted => _observers.IsCompleted;
 
     public void Publish(T value)
     {
         // Nobody listening costs nothing: most values and events of a spawned part have no subscriber.
-        if (_completed || _observers.IsEmpty)
+        if (_observers.IsCompleted || _observers.IsEmpty)
         {
             return;
         }
@@ -48,12 +47,12 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
     /// <summary>Completes every observer and refuses later subscriptions (they complete at once).</summary>
     public void Complete()
     {
-        if (_completed)
+        if (_observers.IsCompleted)
         {
             return;
         }
 
-        _completed = true;
+        _observers.IsCompleted = true;
         var observers = _observers.BeginDelivery();
         try
         {
@@ -91,7 +90,7 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
     void IFreshState.ResetFrom(object prototype)
     {
         _observers.Clear();
-        _completed = false;
+        _observers.IsCompleted = false;
     }
 
     protected override IDisposable SubscribeCore(Observer<T> observer) => AttachObserver(observer);
@@ -125,7 +124,7 @@ public sealed class Publisher<T> : Observable<T>, IDisposable, IFreshState
 
     private bool Register(Observer<T> observer)
     {
-        if (_completed)
+        if (_observers.IsCompleted)
         {
             observer.OnCompleted();
             return false;
