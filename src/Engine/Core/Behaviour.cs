@@ -11,11 +11,22 @@ namespace Vexo.Engine.Core;
 public abstract class Behaviour
 {
     private bool _enabled = true;
+    private SceneObject _sceneObject = null!;
+    // The object's transform, held here too: walkers and animations reach it every frame, and the object need not be touched for it.
+    private Transform _transform = null!;
 
     /// <summary>The object this behaviour is attached to; set before the creation hook runs.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    public SceneObject SceneObject
+    {
+        get => _sceneObject;
+        internal set
+        {
+            _sceneObject = value;
+            _transform = value.Transform;
+        }
+    }
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform;
 
     public World World => SceneObject.World;
 
