@@ -16,12 +16,17 @@ public sealed class EnemyModel : IFreshState
 {
     private readonly ReactiveValue<AIBehavior> _behavior = new(AIBehavior.Idle);
     private readonly ReactiveValue<AIBehavior> _previousBehavior = new(AIBehavior.Idle);
+    // The behaviour's value kept here as well: the walk reads it every frame, and the reactive value is another object to reach.
+    private AIBehavior _current = AIBehavior.Idle;
 
     public EnemyModel(RoadSpline? road, AIBehavior defaultBehavior) => Begin(road, defaultBehavior);
 
     public ReadOnlyReactiveValue<AIBehavior> Behavior => _behavior.ReadOnly;
 
     public ReadOnlyReactiveValue<AIBehavior> PreviousBehavior => _previousBehavior.ReadOnly;
+
+    /// <summary><see cref="Behavior"/>'s value now.</summary>
+    public AIBehavior CurrentBehavior => _current;
 
     /// <summary>World units per second, for every walking behaviour.</summary>
     public float WalkSpeed { get; private set; } = 5f;
@@ -40,7 +45,8 @@ public sealed class EnemyModel : IFreshState
 
     public void SetBehavior(AIBehavior behavior)
     {
-        _previousBehavior.Value = _behavior.Value;
+        _previousBehavior.Value = _current;
+        _current = behavior;
         _behavior.Value = behavior;
     }
 
@@ -76,7 +82,7 @@ public sealed class EnemyModel : IFreshState
     /// <summary>Starts chasing a live <paramref name="target"/>, only while waiting for one; otherwise nothing changes.</summary>
     public void Chase(Transform? target)
     {
-        if (target is null || target.SceneObject.IsDestroyed || _behavior.Value != AIBehavior.WaitingForChaseTarget)
+        if (target is null || target.SceneObject.IsDestroyed || _current != AIBehavior.WaitingForChaseTarget)
         {
             return;
         }
@@ -88,7 +94,7 @@ public sealed class EnemyModel : IFreshState
     /// <summary>Ends a chase in <paramref name="stateAfterStopChasing"/>; the target is cleared before the behaviour changes.</summary>
     public void StopChasing(AIBehavior stateAfterStopChasing)
     {
-        if (_behavior.Value != AIBehavior.Chase)
+        if (_current != AIBehavior.Chase)
         {
             return;
         }
@@ -113,6 +119,7 @@ public sealed class EnemyModel : IFreshState
         StartingLinePosition = fresh.StartingLinePosition;
         RoadDistance = fresh.RoadDistance;
         ChaseTarget = fresh.ChaseTarget;
+        _current = fresh._current;
         ((IFreshState)_behavior).ResetFrom(fresh._behavior);
         ((IFreshState)_previousBehavior).ResetFrom(fresh._previousBehavior);
     }

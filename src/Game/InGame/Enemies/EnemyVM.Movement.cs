@@ -48,17 +48,18 @@ public sealed partial class EnemyVM
     // road takes its first step on it in the same frame.
     private void OnFrameUpdate()
     {
-        if (_prop.Behavior.Value == AIBehavior.WalkToLine)
+        var model = _prop;
+        if (model.CurrentBehavior == AIBehavior.WalkToLine)
         {
             OnWalkToLineUpdate();
         }
 
-        if (_prop.Behavior.Value == AIBehavior.WalkOnLine)
+        if (model.CurrentBehavior == AIBehavior.WalkOnLine)
         {
             OnWalkOnLineUpdate();
         }
 
-        if (_prop.Behavior.Value == AIBehavior.Chase)
+        if (model.CurrentBehavior == AIBehavior.Chase)
         {
             OnChaseTargetUpdate();
         }
@@ -100,7 +101,7 @@ public sealed partial class EnemyVM
 
     private void OnChaseVolumeEnter(PlayerCharacterVM? player)
     {
-        if (_prop.Behavior.Value == AIBehavior.WaitingForChaseTarget && IsAlive(player))
+        if (_prop.CurrentBehavior == AIBehavior.WaitingForChaseTarget && IsAlive(player))
         {
             _prop.Chase(player.Transform);
         }
@@ -108,7 +109,7 @@ public sealed partial class EnemyVM
 
     private void OnChaseVolumeExit(PlayerCharacterVM? player)
     {
-        if (_prop.Behavior.Value == AIBehavior.Chase && IsAlive(player))
+        if (_prop.CurrentBehavior == AIBehavior.Chase && IsAlive(player))
         {
             _prop.StopChasing(AIBehavior.WaitingForChaseTarget);
         }

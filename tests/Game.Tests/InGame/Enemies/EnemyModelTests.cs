@@ -31,6 +31,7 @@ public sealed class EnemyModelTests
 
         Assert.Equal(stored, model.RoadDistance, 4);
         Assert.Equal(behavior, model.Behavior.Value);
+        Assert.Equal(behavior, model.CurrentBehavior);
     }
 
     [Fact]
@@ -150,12 +151,13 @@ public sealed class EnemyModelTests
         using var subscription = used.Behavior.Skip(1).Subscribe(stale.Add);
 
         ((IFreshState)used).ResetFrom(new EnemyModel(null, AIBehavior.Idle));
+        Assert.Equal(AIBehavior.Idle, used.CurrentBehavior);
         used.Begin(_road, AIBehavior.WalkToLine);
         var fresh = new EnemyModel(_road, AIBehavior.WalkToLine);
 
         Assert.Equal(
-            (fresh.Behavior.Value, fresh.PreviousBehavior.Value, fresh.WalkSpeed, fresh.WalkingRoad, fresh.StartingLinePosition, fresh.RoadDistance, fresh.ChaseTarget),
-            (used.Behavior.Value, used.PreviousBehavior.Value, used.WalkSpeed, used.WalkingRoad, used.StartingLinePosition, used.RoadDistance, used.ChaseTarget));
+            (fresh.Behavior.Value, fresh.CurrentBehavior, fresh.PreviousBehavior.Value, fresh.WalkSpeed, fresh.WalkingRoad, fresh.StartingLinePosition, fresh.RoadDistance, fresh.ChaseTarget),
+            (used.Behavior.Value, used.CurrentBehavior, used.PreviousBehavior.Value, used.WalkSpeed, used.WalkingRoad, used.StartingLinePosition, used.RoadDistance, used.ChaseTarget));
         Assert.Empty(stale);
     }
 }
