@@ -184,6 +184,8 @@ public sealed class AnimationController : Behaviour, IAnimated
         ApplyPose(pose);
     }
 
+    void IAnimated.PrefetchParts() => CachePrefetch.Object(_model);
+
     protected internal override void OnCreated()
     {
         Reset();

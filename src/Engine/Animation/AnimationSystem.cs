@@ -47,6 +47,7 @@ public sealed class AnimationSystem : WorldSystem
         // Members that join while this runs are reached in this pass; those that leave are skipped at once.
         for (int i = 0; i < _active.Count; i++)
         {
+            PrefetchAhead(i);
             var item = _active[i];
             if (item is null)
             {
@@ -64,6 +65,23 @@ public sealed class AnimationSystem : WorldSystem
         }
 
         Compact();
+    }
+
+    // Members lie scattered in memory: the one a few places on is loaded while this one runs, and the parts of
+    // one half as far on (its own fields are in cache by then) are named in turn.
+    private void PrefetchAhead(int i)
+    {
+        int far = i + CachePrefetch.Distance;
+        if (far < _active.Count)
+        {
+            CachePrefetch.Object(_active[far]);
+        }
+
+        int near = i + (CachePrefetch.Distance / 2);
+        if (near < _active.Count)
+        {
+            _active[near]?.PrefetchParts();
+        }
     }
 
     protected internal override void OnBehaviourRemoved(Behaviour behaviour)
@@ -104,4 +122,9 @@ internal interface IAnimated
     int AnimationSlot { get; set; }
 
     void Animate(float deltaTime);
+
+    /// <summary>Starts loading the objects <see cref="Animate"/> will touch besides this one (see <see cref="CachePrefetch"/>).</summary>
+    void PrefetchParts()
+    {
+    }
 }

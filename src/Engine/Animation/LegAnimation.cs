@@ -96,6 +96,13 @@ public sealed class LegAnimation : Behaviour, IAnimated
         Swing(_rightLeg, _rightRest, -sin, cos);
     }
 
+    void IAnimated.PrefetchParts()
+    {
+        CachePrefetch.Object(Transform);
+        CachePrefetch.Object(_leftLeg);
+        CachePrefetch.Object(_rightLeg);
+    }
+
     protected internal override void OnCreated() => CaptureRest();
 
     protected internal override void OnActivated()

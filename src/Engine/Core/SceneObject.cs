@@ -234,6 +234,13 @@ public sealed class SceneObject
 
     internal void PublishFrame() => _everyFrame?.Publish();
 
+    /// <summary>Starts loading what the update pass reaches through this object besides itself (see <see cref="CachePrefetch"/>).</summary>
+    internal void PrefetchFrameWork()
+    {
+        CachePrefetch.Object(_everyFrame);
+        CachePrefetch.Object(Transform);
+    }
+
     internal void OnParentChanged()
     {
         NotifyAncestryChanged();

@@ -473,6 +473,7 @@ public sealed partial class World
         bool sawGone = false;
         for (_updateCursor = 0; _updateCursor < _updated.Count; _updateCursor++)
         {
+            PrefetchUpdateAhead(_updateCursor);
             var (obj, creationIndex) = _updated[_updateCursor];
 
             // In creation order: the rest were made during this frame and start with the next.
@@ -507,6 +508,23 @@ public sealed partial class World
         if (sawGone)
         {
             DropGoneFromUpdate();
+        }
+    }
+
+    // The objects of the pass lie scattered in memory: the one a few places on is loaded while this one runs, and
+    // what the one half as far on will reach next (its own fields are in cache by then) is named in turn.
+    private void PrefetchUpdateAhead(int cursor)
+    {
+        int far = cursor + CachePrefetch.Distance;
+        if (far < _updated.Count)
+        {
+            CachePrefetch.Object(_updated[far].Object);
+        }
+
+        int near = cursor + (CachePrefetch.Distance / 2);
+        if (near < _updated.Count)
+        {
+            _updated[near].Object.PrefetchFrameWork();
         }
     }
 
