@@ -234,6 +234,9 @@ public sealed partial class PhysicsSystem
             Array.Clear(_boxColliders, 0, _grid.Count);
             _grid.Clear();
             _gatheredTriggers = 0;
+            Array.Clear(_gathered, 0, _gatheredCount);
+            _gatheredCount = 0;
+            _gatherStamp = _interest.Stamp;
         }
 
         // The versions first, in a loop that does nothing else: thousands of colliders and their transforms are
@@ -287,6 +290,11 @@ public sealed partial class PhysicsSystem
             {
                 Gather(c);
             }
+        }
+
+        if (gather)
+        {
+            PlaceGathered();
         }
     }
 
