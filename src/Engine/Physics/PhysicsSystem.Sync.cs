@@ -10,15 +10,30 @@ namespace Vexo.Engine.Physics;
 /// <summary>Between steps: shapes and poses from the transforms before a step, poses back after it.</summary>
 public sealed partial class PhysicsSystem
 {
+    // Each body where the coming step starts, by registry index, as the trigger pairing places its colliders.
+    private StepPose[] _poses = new StepPose[64];
+
+    /// <summary>A body's pose where a step starts, with how far it moves during the step and whether it is swept.</summary>
+    private readonly record struct StepPose(Vector3 Position, Quaternion Orientation, Vector3 Motion, bool Swept);
+
+    /// <summary>
+    /// Bodies to their transforms, and each body's pose for the step kept in a flat list while its Jitter2 data is
+    /// at hand: the pairing then places the colliders of thousands of bodies without chasing each one's data again.
+    /// </summary>
     private void SyncBodies()
     {
+        if (_poses.Length < _bodies.Count)
+        {
+            _poses = new StepPose[Math.Max(_bodies.Count, _poses.Length * 2)];
+        }
+
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
             long version = t.Version;
-            if (body.MotionType == MotionType.Kinematic)
+            if (rb.IsKinematic)
             {
                 FollowTransform(rb, body, t, version);
             }
@@ -29,6 +44,11 @@ public sealed partial class PhysicsSystem
                 body.Orientation = t.Rotation;
                 rb.SyncedVersion = version;
             }
+
+            // Nothing before the pairing moves a body again: shapes joining it leave its pose as it is. Our own
+            // flag for the sweep, as Jitter2's body object is not otherwise read here.
+            ref readonly var data = ref body.Data;
+            _poses[i] = new StepPose(data.Position, data.Orientation, (Vector3)data.Velocity * FixedStep, rb.ContinuousCollision);
         }
     }
 
@@ -405,7 +425,7 @@ public sealed partial class PhysicsSystem
         if (owner is not null)
         {
             owner.Attached.Add(c);
-            c.Carrier = owner.Body;
+            c.CarrierIndex = owner.RegistryIndex;
             if (!c.IsTrigger)
             {
                 // A withdrawn kinematic body (a walker just spawned far from every dynamic body) keeps its solids
@@ -550,7 +570,7 @@ public sealed partial class PhysicsSystem
         }
 
         c.InSpace = false;
-        c.Carrier = null;
+        c.CarrierIndex = -1;
         _spareShapes[(int)c.Kind].Push(c.Shape);
         c.Shape = null;
     }

@@ -236,10 +236,13 @@ public sealed partial class PhysicsSystem
         var role = c.IsTrigger ? BoxRole.Reports : BoxRole.None;
         long group = 0;
         PlacedShape placed;
-        if (c.Carrier is { } body)
+        if (c.CarrierIndex >= 0)
         {
-            placed = PlacedShape.In(c.Dimensions, body.Position, body.Orientation, c.ShapePosition, c.ShapeRotation, (Vector3)body.Velocity * FixedStep, body.EnableCcd);
-            group = (long)body.RigidBodyId + 1;
+            ref readonly var pose = ref _poses[c.CarrierIndex];
+            placed = PlacedShape.In(c.Dimensions, pose.Position, pose.Orientation, c.ShapePosition, c.ShapeRotation, pose.Motion, pose.Swept);
+
+            // The colliders of one body never pair; a body's place in the list tells it from the others this step.
+            group = c.CarrierIndex + 1;
         }
         else
         {

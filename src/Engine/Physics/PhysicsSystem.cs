@@ -348,6 +348,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         else if (b is RigidBody rb)
         {
             rb.RegistryIndex = index;
+            var attached = rb.Attached;
+            for (int i = 0; i < attached.Count; i++)
+            {
+                attached[i].CarrierIndex = index;
+            }
         }
     }
 
