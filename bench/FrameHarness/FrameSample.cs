@@ -62,6 +62,16 @@ internal sealed class FrameSample
         SimulatedSeconds += frames * (double)frameSeconds;
     }
 
+    /// <summary>Adds another sample's frames to this one (a round measured on its own, to the whole run).</summary>
+    public void Add(FrameSample other)
+    {
+        _frameMs.AddRange(other._frameMs);
+        _cpuMs.AddRange(other._cpuMs);
+        AllocatedBytes += other.AllocatedBytes;
+        Gen0Collections += other.Gen0Collections;
+        SimulatedSeconds += other.SimulatedSeconds;
+    }
+
     /// <summary>Measures a world's frames.</summary>
     public void Measure(World world, int frames, float frameSeconds) => Measure(frames, frameSeconds, () => world.Step(frameSeconds));
 

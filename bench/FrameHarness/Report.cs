@@ -22,7 +22,10 @@ internal static class Report
         text.AppendLine("(scenarios: `design`, the shipped level played by the bot; `stress`, the game's enemies and light turrets; `probe`,");
         text.AppendLine("enemies built from engine parts alone; each stress run beside its bare struct-array baseline; `render`; `--smoke`");
         text.AppendLine("for the short CI run).");
-        text.AppendLine(inv, $"Each scenario runs headless at a fixed frame time of 1/60 s, warms up for {settings.WarmUpFrames} frames, then runs {settings.Rounds} rounds;");
+        text.AppendLine(inv, $"Each scenario runs headless at a fixed frame time of 1/60 s and warms up for {settings.WarmUpFrames} frames; design runs {settings.Rounds} rounds.");
+        text.AppendLine(inv, $"Stress and probe build every count's scene first, then measure the counts in turns, {settings.StressRounds} rounds of {settings.FramesPerRound} frames each,");
+        text.AppendLine("so that the shared machine's drift falls on all counts alike; each ratio is taken within a round (the median over the");
+        text.AppendLine("rounds, with their range).");
         text.AppendLine("times are wall-clock milliseconds per frame of simulation (the world's step; rendering is the render scenario's).");
         text.AppendLine("cpu p50 is the median CPU time of the game's thread per frame, which waiting for a core on a busy machine does not inflate.");
         text.AppendLine("Bytes are allocated on the game's thread per measured frame; gen0 is collections per simulated minute.");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Vexo.Engine.Hosting;
 using Vexo.Engine.Levels;
 using Vexo.Engine.Splines;
@@ -11,6 +12,13 @@ namespace Vexo.FrameHarness;
 /// Enemies walking the road with turrets firing at them, at each of the settings' counts, each next to the bare
 /// struct-array loop doing the same walk for the same count, in the same process and run.
 /// </summary>
+/// <remarks>
+/// Every count's scene is built and warmed first; then the counts are measured in turns, a round of each after
+/// the other, round after round. The machine is shared: what other people run (and leave in the caches) drifts
+/// over seconds, and one count measured after another would carry that drift into every ratio. In turns, the
+/// drift falls on all counts alike, and each ratio (a count's time over the half count's, a count's time over its
+/// bare loop's) is taken within one round; the report gives the median over the rounds, and their range.
+/// </remarks>
 internal static class StressScenario
 {
     public const int BudgetCount = 2000;
@@ -18,57 +26,67 @@ internal static class StressScenario
     public const double ScalingBudget = 2.2;
     public const double PerEnemyBudget = 20.0;
 
+    // Frames run, unmeasured, after switching to a count's scene: the caches hold the last scene's objects.
+    private const int RewarmFrames = 20;
+
+    private const int ChurnRepeats = 5;
+
     /// <param name="scenario">"stress" for the game's own enemies and turrets, "probe" for enemies built from engine parts alone.</param>
     public static List<ScenarioResult> Run(HarnessSettings settings, string scenario)
     {
         string scene = scenario == "probe" ? RepoPaths.ProbeScene : RepoPaths.StressScene;
-        var results = new List<ScenarioResult>();
-        var stress = new Dictionary<int, FrameSample>();
-        var bare = new Dictionary<int, FrameSample>();
-        var setup = new Dictionary<int, double>();
-        var churn = new Dictionary<int, double>();
+        var runs = new List<CountRun>();
         foreach (int count in settings.StressCounts)
         {
-            var (sample, host, setupMs, churnMs) = RunScene(settings, scene, count);
-            stress[count] = sample;
-            setup[count] = setupMs;
-            churn[count] = churnMs;
-            bare[count] = RunBaseline(settings, host.World.FindFirst<RoadSpline>()!, count);
-            var director = host.World.FindFirst<IStressDirector>()!;
-            Console.Error.WriteLine($"{scenario} {count}: p50 {sample.P50:0.000} ms, p99 {sample.P99:0.000} ms, {sample.BytesPerFrame:0} B/frame, {director.Deaths} deaths, {host.World.Objects.Count} objects");
+            runs.Add(CountRun.Build(settings, scene, count));
         }
 
-        foreach (int count in settings.StressCounts)
+        for (int round = 0; round < settings.StressRounds; round++)
         {
-            var sample = stress[count];
-            double perEnemy = sample.P50 / Math.Max(bare[count].P50, 1e-6);
-            var row = new ScenarioResult(scenario, $"{count} enemies, {settings.Turrets} turrets", sample)
+            foreach (var run in runs)
             {
-                Notes = $"{perEnemy:0.0}x the bare loop; spawning all and the first frame {setup[count]:0} ms; a frame replacing {count / 10} {churn[count]:0.0} ms",
+                run.MeasureRound(settings);
+            }
+        }
+
+        foreach (var run in runs)
+        {
+            run.MeasureChurn();
+            var director = run.Host.World.FindFirst<IStressDirector>()!;
+            Console.Error.WriteLine($"{scenario} {run.Count}: p50 {run.Sample.P50:0.000} ms, p99 {run.Sample.P99:0.000} ms, {run.Sample.BytesPerFrame:0} B/frame, {director.Deaths} deaths, {run.Host.World.Objects.Count} objects");
+        }
+
+        var results = new List<ScenarioResult>();
+        foreach (var run in runs)
+        {
+            var perEnemy = RoundRatios.Of(run.RoundP50, run.BareRoundP50);
+            var row = new ScenarioResult(scenario, $"{run.Count} enemies, {settings.Turrets} turrets", run.Sample)
+            {
+                Notes = $"{perEnemy.Describe("x the bare loop")}; spawning all and the first frame {run.SetupMs:0} ms; a frame replacing {run.Count / 10} {run.ChurnMs:0.0} ms",
             };
-            if (count == BudgetCount && scenario == "stress")
+            if (run.Count == BudgetCount && scenario == "stress")
             {
-                row = row with { Budget = $"p99 ≤ {P99BudgetMs} ms; ≤ {PerEnemyBudget}x bare", Met = sample.P99 <= P99BudgetMs && perEnemy <= PerEnemyBudget };
+                row = row with { Budget = $"p99 ≤ {P99BudgetMs} ms; ≤ {PerEnemyBudget}x bare", Met = run.Sample.P99 <= P99BudgetMs && perEnemy.Median <= PerEnemyBudget };
             }
 
-            if (stress.TryGetValue(count / 2, out var half))
+            if (runs.Find(r => r.Count == run.Count / 2) is { } half)
             {
-                double scaling = sample.P50 / Math.Max(half.P50, 1e-6);
-                bool checkedPair = scenario == "stress" && (count == BudgetCount || count == BudgetCount * 2);
+                var scaling = RoundRatios.Of(run.RoundP50, half.RoundP50);
+                bool checkedPair = scenario == "stress" && (run.Count == BudgetCount || run.Count == BudgetCount * 2);
                 row = row with
                 {
-                    Notes = row.Notes + $"; {scaling:0.00}x the time at {count / 2}",
-                    Budget = checkedPair ? Join(row.Budget, $"≤ {ScalingBudget}x the time at {count / 2}") : row.Budget,
-                    Met = checkedPair ? (row.Met ?? true) && scaling <= ScalingBudget : row.Met,
+                    Notes = row.Notes + $"; {scaling.Describe($"x the time at {half.Count}")}",
+                    Budget = checkedPair ? Join(row.Budget, $"≤ {ScalingBudget}x the time at {half.Count}") : row.Budget,
+                    Met = checkedPair ? (row.Met ?? true) && scaling.Median <= ScalingBudget : row.Met,
                 };
             }
 
             results.Add(row);
         }
 
-        foreach (int count in settings.StressCounts)
+        foreach (var run in runs)
         {
-            results.Add(new ScenarioResult("baseline", $"{count} walkers, struct array (beside {scenario})", bare[count]));
+            results.Add(new ScenarioResult("baseline", $"{run.Count} walkers, struct array (beside {scenario})", run.Bare));
         }
 
         return results;
@@ -76,53 +94,111 @@ internal static class StressScenario
 
     private static string Join(string a, string b) => a.Length == 0 ? b : a + "; " + b;
 
-    private const int ChurnRepeats = 5;
-
-    private static (FrameSample Sample, HeadlessHost Host, double SetupMs, double ChurnMs) RunScene(HarnessSettings settings, string scene, int count)
+    /// <summary>One count's scene and bare loop, built once and measured a round at a time.</summary>
+    private sealed class CountRun
     {
-        var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1, Bindings = ShippedBindings.Table });
-        LevelLoader.RegisterAndLoad(host.World, scene, HarnessTypes.Level);
-        long start = Stopwatch.GetTimestamp();
-        host.World.FindFirst<IStressDirector>()!.Populate(count, settings.Turrets);
-        host.Step();
-        double setupMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        host.Step(settings.WarmUpFrames);
-        var sample = new FrameSample();
-        for (int round = 0; round < settings.Rounds; round++)
+        private readonly BaselineLoop _loop;
+
+        private CountRun(int count, HeadlessHost host, BaselineLoop loop, double setupMs)
         {
-            sample.Measure(host.World, settings.FramesPerRound, HarnessSettings.FrameTime);
+            Count = count;
+            Host = host;
+            _loop = loop;
+            SetupMs = setupMs;
         }
 
-        // Joining and leaving: a frame in which a tenth of the enemies die and are replaced, against a plain frame.
-        var director = host.World.FindFirst<IStressDirector>()!;
-        double churnMs = 0;
-        for (int i = 0; i < ChurnRepeats; i++)
+        public int Count { get; }
+
+        public HeadlessHost Host { get; }
+
+        public double SetupMs { get; }
+
+        /// <summary>A frame in which a tenth of the enemies die and are replaced, averaged over a few.</summary>
+        public double ChurnMs { get; private set; }
+
+        public FrameSample Sample { get; } = new();
+
+        public FrameSample Bare { get; } = new();
+
+        public List<double> RoundP50 { get; } = [];
+
+        public List<double> BareRoundP50 { get; } = [];
+
+        public static CountRun Build(HarnessSettings settings, string scene, int count)
         {
-            long churnStart = Stopwatch.GetTimestamp();
-            director.Churn(count / 10);
+            var host = new HeadlessHost(new HeadlessHostOptions { RethrowErrors = false, Seed = 1, Bindings = ShippedBindings.Table });
+            LevelLoader.RegisterAndLoad(host.World, scene, HarnessTypes.Level);
+            long start = Stopwatch.GetTimestamp();
+            host.World.FindFirst<IStressDirector>()!.Populate(count, settings.Turrets);
             host.Step();
-            churnMs += Stopwatch.GetElapsedTime(churnStart).TotalMilliseconds / ChurnRepeats;
-            host.Step(10);
+            double setupMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            host.Step(settings.WarmUpFrames);
+
+            var loop = new BaselineLoop(host.World.FindFirst<RoadSpline>()!, count, seed: 1);
+            for (int i = 0; i < settings.WarmUpFrames; i++)
+            {
+                loop.Step(HarnessSettings.FrameTime);
+            }
+
+            return new CountRun(count, host, loop, setupMs);
         }
 
-        return (sample, host, setupMs, churnMs);
+        public void MeasureRound(HarnessSettings settings)
+        {
+            Host.Step(RewarmFrames);
+            var round = new FrameSample();
+            round.Measure(Host.World, settings.FramesPerRound, HarnessSettings.FrameTime);
+            Sample.Add(round);
+            RoundP50.Add(round.P50);
+
+            for (int i = 0; i < RewarmFrames; i++)
+            {
+                _loop.Step(HarnessSettings.FrameTime);
+            }
+
+            var bare = new FrameSample();
+            bare.Measure(settings.FramesPerRound, HarnessSettings.FrameTime, () => _loop.Step(HarnessSettings.FrameTime));
+            Bare.Add(bare);
+            BareRoundP50.Add(bare.P50);
+        }
+
+        public void MeasureChurn()
+        {
+            var director = Host.World.FindFirst<IStressDirector>()!;
+            double total = 0;
+            for (int i = 0; i < ChurnRepeats; i++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                director.Churn(Count / 10);
+                Host.Step();
+                total += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                Host.Step(10);
+            }
+
+            ChurnMs = total / ChurnRepeats;
+        }
     }
 
-    private static FrameSample RunBaseline(HarnessSettings settings, RoadSpline road, int count)
+    /// <summary>Ratios of two figures taken round by round: their median, and the lowest and highest.</summary>
+    private readonly record struct RoundRatios(double Median, double Low, double High)
     {
-        var loop = new BaselineLoop(road, count, seed: 1);
-        Action step = () => loop.Step(HarnessSettings.FrameTime);
-        for (int i = 0; i < settings.WarmUpFrames; i++)
+        public static RoundRatios Of(List<double> over, List<double> under)
         {
-            step();
+            var ratios = new double[over.Count];
+            for (int i = 0; i < ratios.Length; i++)
+            {
+                ratios[i] = over[i] / Math.Max(under[i], 1e-6);
+            }
+
+            Array.Sort(ratios);
+            int mid = ratios.Length / 2;
+            double median = ratios.Length % 2 == 1 ? ratios[mid] : (ratios[mid - 1] + ratios[mid]) / 2;
+            return new RoundRatios(median, ratios[0], ratios[^1]);
         }
 
-        var sample = new FrameSample();
-        for (int round = 0; round < settings.Rounds; round++)
-        {
-            sample.Measure(settings.FramesPerRound, HarnessSettings.FrameTime, step);
-        }
+        /// <summary>"2.05x the time at 1000 (rounds 1.91 to 2.20)".</summary>
+        public string Describe(string what) => Figure(Median) + what + " (rounds " + Figure(Low) + " to " + Figure(High) + ")";
 
-        return sample;
+        private static string Figure(double value) => value.ToString(value >= 10 ? "0.0" : "0.00", CultureInfo.InvariantCulture);
     }
 }
