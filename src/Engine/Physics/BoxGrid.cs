@@ -89,14 +89,6 @@ internal sealed class BoxGrid
         return index;
     }
 
-    /// <summary>Changes what box <paramref name="index"/> hears and carries (see <see cref="Add"/>).</summary>
-    public void SetInterest(int index, ulong hears, ulong carries)
-    {
-        ref var box = ref _boxes[index];
-        box.Hears = hears;
-        box.Carries = carries;
-    }
-
     /// <summary>Reports each overlapping pair once (boxes touching at a face count), lower index first.</summary>
     public void FindPairs<TSink>(ref TSink sink) where TSink : struct, IBoxPairSink
     {

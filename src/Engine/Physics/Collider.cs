@@ -83,8 +83,11 @@ public abstract class Collider : Behaviour
     /// <summary>The shape's dimensions, as the trigger pairing reads them.</summary>
     internal ShapeSize Dimensions { get; set; }
 
-    /// <summary>The Jitter2 body of <see cref="Owner"/> while the shape is built for it.</summary>
-    internal Jitter2.Dynamics.RigidBody? Carrier { get; set; }
+    /// <summary>
+    /// The place of <see cref="Owner"/> in the physics system's body list while the shape is built for it, -1
+    /// otherwise: the trigger pairing reads the body's pose from a flat list by it.
+    /// </summary>
+    internal int CarrierIndex { get; set; } = -1;
 
     /// <summary>Where a collider without a body is (its shape's frame), from its transform.</summary>
     internal Vector3 FramePosition { get; set; }

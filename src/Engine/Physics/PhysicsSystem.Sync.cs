@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using Vexo.Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -10,25 +11,51 @@ namespace Vexo.Engine.Physics;
 /// <summary>Between steps: shapes and poses from the transforms before a step, poses back after it.</summary>
 public sealed partial class PhysicsSystem
 {
+    // Per body, by registry index: its transform and its Jitter2 data, loaded side by side rather than each
+    // through the body's objects.
+    private BodyEntry[] _bodyEntries = new BodyEntry[64];
+
+    // Each body where the coming step starts, by registry index, as the trigger pairing places its colliders.
+    private StepPose[] _poses = new StepPose[64];
+
+    private readonly record struct BodyEntry(Transform Placement, JHandle<RigidBodyData> Data);
+
+    /// <summary>A body's pose where a step starts, with how far it moves during the step and whether it is swept.</summary>
+    private readonly record struct StepPose(Vector3 Position, Quaternion Orientation, Vector3 Motion, bool Swept);
+
+    /// <summary>
+    /// Bodies to their transforms, and each body's pose for the step kept in a flat list while its Jitter2 data is
+    /// at hand: the pairing then places the colliders of thousands of bodies without chasing each one's data again.
+    /// </summary>
     private void SyncBodies()
     {
+        if (_poses.Length < _bodies.Count)
+        {
+            _poses = new StepPose[Math.Max(_bodies.Count, _poses.Length * 2)];
+        }
+
+        var entries = _bodyEntries;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var body = rb.Body!;
-            var t = rb.Transform;
+            var (t, handle) = entries[i];
             long version = t.Version;
-            if (body.MotionType == MotionType.Kinematic)
+            if (rb.IsKinematic)
             {
-                FollowTransform(rb, body, t, version);
+                FollowTransform(rb, handle, t, version);
             }
             else if (version != rb.SyncedVersion)
             {
                 // A dynamic body placed by code.
+                var body = rb.Body!;
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
                 rb.SyncedVersion = version;
             }
+
+            // Nothing before the pairing moves a body again: shapes joining it leave its pose as it is.
+            ref readonly var data = ref handle.Data;
+            _poses[i] = new StepPose(data.Position, data.Orientation, (Vector3)data.Velocity * FixedStep, rb.ContinuousCollision);
         }
     }
 
@@ -82,30 +109,31 @@ public sealed partial class PhysicsSystem
     /// straight into its data: through the properties each write would wake it (and it has no shapes whose bounds
     /// a move must refresh).
     /// </remarks>
-    private void FollowTransform(RigidBody rb, JBody body, Transform t, long version)
+    private void FollowTransform(RigidBody rb, JHandle<RigidBodyData> handle, Transform t, long version)
     {
+        // Sleeping or waking moves a body's data in Jitter2's lists: it is taken from the handle afresh after either.
         bool direct = false;
         if (rb.Withdrawn)
         {
-            if (body.IsActive)
+            if (handle.Data.IsActive)
             {
                 // Woken by a setting changed on it: Jitter2 moved it through the last step; back to sleep.
-                Sleep(body);
+                Sleep(rb.Body!);
                 rb.PoseStep = StepCount;
             }
             else
             {
-                CatchUp(rb, body);
+                CatchUp(rb, ref handle.Data);
             }
 
-            direct = !body.IsActive;
+            direct = !handle.Data.IsActive;
         }
 
         if (version == rb.SyncedVersion)
         {
             if (rb.Driven)
             {
-                SetVelocities(body, direct, Vector3.Zero, Vector3.Zero);
+                SetVelocities(rb, handle, direct, Vector3.Zero, Vector3.Zero);
                 rb.Driven = false;
             }
 
@@ -114,42 +142,46 @@ public sealed partial class PhysicsSystem
 
         var p = t.Position;
         var q = t.Rotation;
-        Vector3 from = body.Position;
+        Vector3 from = handle.Data.Position;
         if (rb.SyncedVersion == -1 || Vector3.DistanceSquared(p, from) > TeleportDistance * TeleportDistance)
         {
             if (direct)
             {
-                body.Data.Position = p;
-                body.Data.Orientation = q;
+                ref var data = ref handle.Data;
+                data.Position = p;
+                data.Orientation = q;
             }
             else
             {
+                var body = rb.Body!;
                 body.Position = p;
                 body.Orientation = q;
             }
 
-            SetVelocities(body, direct, Vector3.Zero, Vector3.Zero);
+            SetVelocities(rb, handle, direct, Vector3.Zero, Vector3.Zero);
             rb.Driven = false;
         }
         else
         {
-            Quaternion current = body.Orientation;
-            SetVelocities(body, direct, (p - from) / FixedStep, current == q ? Vector3.Zero : AngularVelocity(current, q) / FixedStep);
+            Quaternion current = handle.Data.Orientation;
+            SetVelocities(rb, handle, direct, (p - from) / FixedStep, current == q ? Vector3.Zero : AngularVelocity(current, q) / FixedStep);
             rb.Driven = true;
         }
 
         rb.SyncedVersion = version;
     }
 
-    private static void SetVelocities(JBody body, bool direct, Vector3 velocity, Vector3 angularVelocity)
+    private static void SetVelocities(RigidBody rb, JHandle<RigidBodyData> handle, bool direct, Vector3 velocity, Vector3 angularVelocity)
     {
         if (direct)
         {
-            body.Data.Velocity = velocity;
-            body.Data.AngularVelocity = angularVelocity;
+            ref var data = ref handle.Data;
+            data.Velocity = velocity;
+            data.AngularVelocity = angularVelocity;
         }
         else
         {
+            var body = rb.Body!;
             body.Velocity = velocity;
             body.AngularVelocity = angularVelocity;
         }
@@ -234,6 +266,9 @@ public sealed partial class PhysicsSystem
             Array.Clear(_boxColliders, 0, _grid.Count);
             _grid.Clear();
             _gatheredTriggers = 0;
+            Array.Clear(_gathered, 0, _gatheredCount);
+            _gatheredCount = 0;
+            _gatherStamp = _interest.Stamp;
         }
 
         // The versions first, in a loop that does nothing else: thousands of colliders and their transforms are
@@ -287,6 +322,11 @@ public sealed partial class PhysicsSystem
             {
                 Gather(c);
             }
+        }
+
+        if (gather)
+        {
+            PlaceGathered();
         }
     }
 
@@ -397,7 +437,7 @@ public sealed partial class PhysicsSystem
         if (owner is not null)
         {
             owner.Attached.Add(c);
-            c.Carrier = owner.Body;
+            c.CarrierIndex = owner.RegistryIndex;
             if (!c.IsTrigger)
             {
                 // A withdrawn kinematic body (a walker just spawned far from every dynamic body) keeps its solids
@@ -542,7 +582,7 @@ public sealed partial class PhysicsSystem
         }
 
         c.InSpace = false;
-        c.Carrier = null;
+        c.CarrierIndex = -1;
         _spareShapes[(int)c.Kind].Push(c.Shape);
         c.Shape = null;
     }

@@ -29,6 +29,11 @@ public sealed partial class PhysicsSystem
     // The interest's stamp when this step's gathering began.
     private int _gatherStamp = 1;
 
+    // The colliders gathered this step with what their objects hear and carry, in gathering order: only those
+    // whose pairs someone would hear are placed and put into the grid.
+    private Gathered[] _gathered = new Gathered[64];
+    private int _gatheredCount;
+
     // The collider of each box in the grid, by box index, for this step's pairing.
     private Collider[] _boxColliders = new Collider[64];
     private PlacedShape[] _boxPlaced = new PlacedShape[64];
@@ -162,9 +167,8 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Takes a collider into this step's trigger pairing, where the step starts (its body where the last step left
-    /// it, or where its transform is without one). Runs in the same pass as the collider's sync, while it is at
-    /// hand: the pairing then runs over flat copies alone.
+    /// Takes a collider into this step's trigger pairing. Runs in the same pass as the collider's sync, while it is
+    /// at hand; where it is gets worked out only once the whole step is gathered (<see cref="PlaceGathered"/>).
     /// </summary>
     private void Gather(Collider c)
     {
@@ -174,13 +178,71 @@ public sealed partial class PhysicsSystem
             return;
         }
 
+        var obj = c.SceneObject;
+        _interest.Refresh(obj);
+        if (_gatheredCount == _gathered.Length)
+        {
+            Array.Resize(ref _gathered, _gatheredCount * 2);
+        }
+
+        _gathered[_gatheredCount++] = new Gathered(c, obj.TriggerHears, obj.TriggerCarries);
+    }
+
+    /// <summary>
+    /// Places the gathered colliders where the step starts (a body's where the last step left it, a collider
+    /// without one where its transform is) and puts them into the grid, leaving out those none of whose pairs
+    /// anyone would hear: what they carry nobody hears, and they hear nothing carried (a crowd's detectors for a
+    /// player who is not there). Such a collider's partners would be left out too, so the grid pairs exactly as
+    /// with everything in it.
+    /// </summary>
+    private void PlaceGathered()
+    {
+        var gathered = _gathered.AsSpan(0, _gatheredCount);
+        if (_interest.Stamp != _gatherStamp)
+        {
+            // A receiver met for the first time during the gathering gave a partner type its bit: the objects
+            // gathered before it are looked at again, so that none meets its new partners a step late.
+            for (int i = 0; i < gathered.Length; i++)
+            {
+                var obj = gathered[i].Collider.SceneObject;
+                _interest.Refresh(obj);
+                gathered[i] = new Gathered(gathered[i].Collider, obj.TriggerHears, obj.TriggerCarries);
+            }
+        }
+
+        ulong heard = 0;
+        ulong carried = 0;
+        for (int i = 0; i < gathered.Length; i++)
+        {
+            heard |= gathered[i].Hears;
+            carried |= gathered[i].Carries;
+        }
+
+        for (int i = 0; i < gathered.Length; i++)
+        {
+            ref readonly var g = ref gathered[i];
+            if ((g.Hears & carried) != 0 || (g.Carries & heard) != 0)
+            {
+                Place(g.Collider, g.Hears, g.Carries);
+            }
+        }
+
+        Array.Clear(_gathered, 0, _gatheredCount);
+        _gatheredCount = 0;
+    }
+
+    private void Place(Collider c, ulong hears, ulong carries)
+    {
         var role = c.IsTrigger ? BoxRole.Reports : BoxRole.None;
         long group = 0;
         PlacedShape placed;
-        if (c.Carrier is { } body)
+        if (c.CarrierIndex >= 0)
         {
-            placed = PlacedShape.In(c.Dimensions, body.Position, body.Orientation, c.ShapePosition, c.ShapeRotation, (Vector3)body.Velocity * FixedStep, body.EnableCcd);
-            group = (long)body.RigidBodyId + 1;
+            ref readonly var pose = ref _poses[c.CarrierIndex];
+            placed = PlacedShape.In(c.Dimensions, pose.Position, pose.Orientation, c.ShapePosition, c.ShapeRotation, pose.Motion, pose.Swept);
+
+            // The colliders of one body never pair; a body's place in the list tells it from the others this step.
+            group = c.CarrierIndex + 1;
         }
         else
         {
@@ -190,9 +252,7 @@ public sealed partial class PhysicsSystem
 
         c.Placed = placed;
         placed.Bounds(BoundsSlack, out var min, out var max);
-        var obj = c.SceneObject;
-        _interest.Refresh(obj);
-        int index = _grid.Add(min, max, role, group, obj.TriggerHears, obj.TriggerCarries);
+        int index = _grid.Add(min, max, role, group, hears, carries);
         if (index == _boxColliders.Length)
         {
             Array.Resize(ref _boxColliders, index * 2);
@@ -207,7 +267,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Finds this step's trigger pairs among the gathered colliders, by our own broad phase over their boxes:
+    /// Finds this step's trigger pairs among the placed colliders, by our own broad phase over their boxes:
     /// Jitter2 never sees a trigger. A pair needs a trigger, a body on at least one side, and two different
     /// bodies; fast bodies (and whatever they meet) count what they touch during the step. A pair no receiver on
     /// either side would act on (<see cref="HearsTriggersFromAttribute"/>) is not looked at.
@@ -216,18 +276,6 @@ public sealed partial class PhysicsSystem
     {
         if (_gatheredTriggers > 0)
         {
-            if (_interest.Stamp != _gatherStamp)
-            {
-                // A receiver met for the first time during the gathering gave a partner type its bit: the objects
-                // gathered before it are looked at again, so that none meets its new partners a step late.
-                for (int i = 0; i < _grid.Count; i++)
-                {
-                    var obj = _boxColliders[i].SceneObject;
-                    _interest.Refresh(obj);
-                    _grid.SetInterest(i, obj.TriggerHears, obj.TriggerCarries);
-                }
-            }
-
             var sink = new PairSink(this);
             _grid.FindPairs(ref sink);
         }
@@ -236,7 +284,6 @@ public sealed partial class PhysicsSystem
         Array.Clear(_boxColliders, 0, _grid.Count);
         _grid.Clear();
         _gatheredTriggers = 0;
-        _gatherStamp = _interest.Stamp;
     }
 
     /// <summary>Whether two shapes, at least one a trigger, overlap at the start of the step (or, either one fast, during it).</summary>
@@ -279,6 +326,9 @@ public sealed partial class PhysicsSystem
             }
         }
     }
+
+    /// <summary>A gathered collider with its object's trigger interest.</summary>
+    private readonly record struct Gathered(Collider Collider, ulong Hears, ulong Carries);
 
     /// <summary>Keeps colliders destroyed this frame out of every contact (solids only: triggers never reach Jitter2).</summary>
     private sealed class SolidFilter : IBroadPhaseFilter

@@ -207,7 +207,7 @@ public sealed partial class PhysicsSystem
     /// moves an active kinematic one, so that nothing tells the two apart when it rejoins. Done when the body is next
     /// wanted (the sync before a step, a ray) rather than in a pass of its own after each step.
     /// </summary>
-    private void CatchUp(RigidBody rb, JBody body)
+    private void CatchUp(RigidBody rb, ref RigidBodyData data)
     {
         if (rb.PoseStep == StepCount)
         {
@@ -215,7 +215,7 @@ public sealed partial class PhysicsSystem
         }
 
         // Bodies are synced before every step, so a sleeping one is at most one step behind.
-        Integrate(body);
+        Integrate(ref data);
         rb.PoseStep = StepCount;
     }
 
@@ -225,15 +225,14 @@ public sealed partial class PhysicsSystem
         var body = rb.Body!;
         if (rb.Withdrawn && !body.IsActive)
         {
-            CatchUp(rb, body);
+            CatchUp(rb, ref body.Data);
         }
 
         return body;
     }
 
-    private void Integrate(JBody body)
+    private void Integrate(ref RigidBodyData data)
     {
-        ref var data = ref body.Data;
         int substeps = _space.SubstepCount;
         float dt = FixedStep / substeps;
         for (int i = 0; i < substeps; i++)

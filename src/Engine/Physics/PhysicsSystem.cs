@@ -252,6 +252,12 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         jbody.Position = body.Transform.Position;
         jbody.Orientation = body.Transform.Rotation;
         body.RegistryIndex = _bodies.Count;
+        if (_bodyEntries.Length == _bodies.Count)
+        {
+            Array.Resize(ref _bodyEntries, _bodyEntries.Length * 2);
+        }
+
+        _bodyEntries[_bodies.Count] = new BodyEntry(body.Transform, jbody.Handle);
         _bodies.Add(body);
 
         // Colliders at and below it may now belong to it.
@@ -284,6 +290,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         var jbody = body.Body;
         body.Release();
         ParkBody(jbody);
+
+        // The sync's entry moves with the body that takes the hole.
+        int last = _bodies.Count - 1;
+        _bodyEntries[body.RegistryIndex] = _bodyEntries[last];
+        _bodyEntries[last] = default;
         SwapRemove(_bodies, body.RegistryIndex);
         body.RegistryIndex = -1;
     }
@@ -348,6 +359,11 @@ public sealed partial class PhysicsSystem : WorldSystem, IDisposable
         else if (b is RigidBody rb)
         {
             rb.RegistryIndex = index;
+            var attached = rb.Attached;
+            for (int i = 0; i < attached.Count; i++)
+            {
+                attached[i].CarrierIndex = index;
+            }
         }
     }
 

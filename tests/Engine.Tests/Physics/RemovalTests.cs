@@ -6,6 +6,34 @@ namespace Vexo.Engine.Tests.Physics;
 
 public sealed class RemovalTests
 {
+    [Fact]
+    public void A_body_moved_into_a_removed_bodys_place_pairs_its_triggers_where_it_is_now()
+    {
+        var scene = new PhysicsScene();
+        var zone = scene.Object("Zone", new Vector3(20, 0, 0));
+        PhysicsScene.Box(zone, new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = zone.AddBehaviour<TriggerLog>();
+        var walkers = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var walker = scene.Object("Walker" + i, new Vector3(0, 0, i * 5f));
+            PhysicsScene.Body(walker, kinematic: true);
+            var volume = scene.Object("Volume" + i, walker.Transform.Position, walker.Transform);
+            PhysicsScene.Sphere(volume, 0.5f, trigger: true);
+            walkers.Add(walker);
+        }
+
+        scene.Host.Step(2);
+
+        // The last body takes the first one's place in the physics lists; then it walks into the zone.
+        walkers[0].Destroy();
+        scene.Host.Step();
+        walkers[2].AddBehaviour<Walker>().Velocity = new Vector3(30, 0, -15);
+        scene.Host.Step(40);
+
+        Assert.Equal([("enter", "Volume2")], zoneLog.Events.ConvertAll(e => (e.Kind, e.Other)));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
