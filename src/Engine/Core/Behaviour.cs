@@ -43,7 +43,7 @@ public abstract class Behaviour
             _enabled = value;
 
             // A receiver switched off hears nothing.
-            SceneObject.TriggerInterestStamp = 0;
+            SceneObject.ForgetTriggerInterest();
             SceneObject.RefreshActivation(this);
         }
     }
@@ -157,6 +157,11 @@ public abstract class Behaviour
 
     /// <summary>The object or one of its ancestors moved to another parent (engine modules that cache hierarchy facts).</summary>
     internal virtual void OnAncestryChanged()
+    {
+    }
+
+    /// <summary>The object's trigger interest is to be worked out again (engine modules that keep a copy of it).</summary>
+    internal virtual void OnTriggerInterestForgotten()
     {
     }
 

@@ -220,16 +220,30 @@ public sealed class SceneObject
     /// <summary>When its trigger interest was worked out; 0 once its behaviours changed.</summary>
     internal int TriggerInterestStamp { get; set; }
 
+    /// <summary>
+    /// Its behaviours changed (one added, removed, switched on or off, or all reset for a reused copy): what its
+    /// trigger receivers hear and what it carries are worked out again, and its behaviours are told, so that a
+    /// collider's copy of them goes too.
+    /// </summary>
+    internal void ForgetTriggerInterest()
+    {
+        TriggerInterestStamp = 0;
+        for (int i = 0; i < _behaviours.Count; i++)
+        {
+            _behaviours[i].OnTriggerInterestForgotten();
+        }
+    }
+
     internal void AddBehaviourInternal(Behaviour behaviour)
     {
         _behaviours.Add(behaviour);
-        TriggerInterestStamp = 0;
+        ForgetTriggerInterest();
     }
 
     internal void RemoveBehaviourInternal(Behaviour behaviour)
     {
         _behaviours.Remove(behaviour);
-        TriggerInterestStamp = 0;
+        ForgetTriggerInterest();
     }
 
     internal void PublishFrame() => _everyFrame?.Publish();
@@ -290,7 +304,7 @@ public sealed class SceneObject
         HasFrameHooks = false;
 
         // Its behaviours are switched back on.
-        TriggerInterestStamp = 0;
+        ForgetTriggerInterest();
         if (_everyFrame is not null)
         {
             // The stream outlives the life: the update pass takes the object again, in its new place.

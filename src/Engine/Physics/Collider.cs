@@ -39,8 +39,9 @@ public abstract class Collider : Behaviour
             {
                 _isTrigger = value;
 
-                // Its shape moves between Jitter2 (solids) and our own trigger pairing.
+                // Its shape moves between Jitter2 (solids) and our own trigger pairing, and a solid is always synced.
                 ShapeDirty = true;
+                OnTriggerInterestForgotten();
             }
         }
     }
@@ -120,6 +121,14 @@ public abstract class Collider : Behaviour
 
     // The body it belongs to may be another one now.
     internal override void OnAncestryChanged() => ShapeDirty = true;
+
+    internal override void OnTriggerInterestForgotten()
+    {
+        if (RegistryIndex >= 0)
+        {
+            World.FindSystem<PhysicsSystem>()?.ForgetInterest(this);
+        }
+    }
 
     protected internal override void OnDeactivated() => World.FindSystem<PhysicsSystem>()?.Remove(this);
 

@@ -249,13 +249,67 @@ public sealed partial class PhysicsSystem
     /// leaves the shape as it was in its frame, and the sync passes it by. Body null: nothing known (a new, static
     /// or vanished collider).
     /// </summary>
+    /// <remarks>
+    /// It also holds what the collider's object hears and carries for the trigger pairing, and whether the collider
+    /// is a trigger, as of the interest stamp <see cref="InterestStamp"/> (0: to be read from the object again; the
+    /// object clears it whenever its behaviours change).
+    /// </remarks>
     private struct SyncEntry
     {
         public Transform Placement;
         public Transform? Body;
         public long Below;
+        public ulong Hears;
+        public ulong Carries;
         public Vector3 BodyScale;
+        public int InterestStamp;
+        public bool IsTrigger;
     }
+
+    /// <summary>A collider's object changed what it hears or carries, or the collider turned trigger or solid.</summary>
+    internal void ForgetInterest(Collider c) => _entries[c.RegistryIndex].InterestStamp = 0;
+
+    /// <summary>
+    /// Brings every collider's copy of its object's trigger interest up to date, reading an object only where it
+    /// changed, and returns what any collider's object hears and carries. A trigger none of whose pairs could be
+    /// heard against these (a crowd's detectors for a player who is not there) is neither synced nor gathered in
+    /// this step: no collider could pair with it, so the pairing is exactly as with it. It is synced in full in
+    /// the first step in which a partner exists.
+    /// </summary>
+    private void RefreshInterest(out ulong heard, out ulong carried)
+    {
+        var colliders = CollectionsMarshal.AsSpan(_colliders);
+        var entries = _entries;
+        int stamp;
+        do
+        {
+            // Reading an object may give a partner type its bit, which changes what every object carries: again.
+            stamp = _interest.Stamp;
+            heard = 0;
+            carried = 0;
+            for (int i = 0; i < colliders.Length; i++)
+            {
+                ref var entry = ref entries[i];
+                if (entry.InterestStamp != stamp)
+                {
+                    var c = colliders[i];
+                    var obj = c.SceneObject;
+                    _interest.Refresh(obj);
+                    entry.Hears = obj.TriggerHears;
+                    entry.Carries = obj.TriggerCarries;
+                    entry.IsTrigger = c.IsTrigger;
+                    entry.InterestStamp = stamp;
+                }
+
+                heard |= entry.Hears;
+                carried |= entry.Carries;
+            }
+        }
+        while (_interest.Stamp != stamp);
+    }
+
+    private static bool MayBeHeard(in SyncEntry entry, ulong heard, ulong carried) =>
+        !entry.IsTrigger || (entry.Hears & carried) != 0 || (entry.Carries & heard) != 0;
 
     /// <summary>Shapes from the transforms; before a step each collider also joins the trigger pairing.</summary>
     private void SyncColliders(bool gather)
@@ -268,7 +322,6 @@ public sealed partial class PhysicsSystem
             _gatheredTriggers = 0;
             Array.Clear(_gathered, 0, _gatheredCount);
             _gatheredCount = 0;
-            _gatherStamp = _interest.Stamp;
         }
 
         // The versions first, in a loop that does nothing else: thousands of colliders and their transforms are
@@ -281,6 +334,14 @@ public sealed partial class PhysicsSystem
             _seated = new bool[_versions.Length];
         }
 
+        // Only a sync before a step leaves out the triggers no one could hear; a query's sync brings every collider up to date.
+        ulong heard = TriggerInterest.Everything;
+        ulong carried = TriggerInterest.Everything;
+        if (gather)
+        {
+            RefreshInterest(out heard, out carried);
+        }
+
         var colliders = CollectionsMarshal.AsSpan(_colliders);
         var versions = _versions;
         var seated = _seated;
@@ -288,6 +349,11 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < colliders.Length; i++)
         {
             ref readonly var entry = ref entries[i];
+            if (!MayBeHeard(entry, heard, carried))
+            {
+                continue;
+            }
+
             var t = entry.Placement;
             if (entry.Body is not { } body)
             {
@@ -303,6 +369,12 @@ public sealed partial class PhysicsSystem
 
         for (int i = 0; i < colliders.Length; i++)
         {
+            ref readonly var entry = ref entries[i];
+            if (!MayBeHeard(entry, heard, carried))
+            {
+                continue;
+            }
+
             var c = colliders[i];
             long version = versions[i];
             if (c.ShapeDirty || version != c.SyncedVersion)
@@ -320,7 +392,7 @@ public sealed partial class PhysicsSystem
 
             if (gather)
             {
-                Gather(c);
+                Gather(c, entry.Hears, entry.Carries);
             }
         }
 

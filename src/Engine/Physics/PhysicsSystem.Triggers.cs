@@ -26,9 +26,6 @@ public sealed partial class PhysicsSystem
     // Which colliders each object's receivers act on: the grid skips the pairs nobody would hear.
     private readonly TriggerInterest _interest = new();
 
-    // The interest's stamp when this step's gathering began.
-    private int _gatherStamp = 1;
-
     // The colliders gathered this step with what their objects hear and carry, in gathering order: only those
     // whose pairs someone would hear are placed and put into the grid.
     private Gathered[] _gathered = new Gathered[64];
@@ -170,7 +167,7 @@ public sealed partial class PhysicsSystem
     /// Takes a collider into this step's trigger pairing. Runs in the same pass as the collider's sync, while it is
     /// at hand; where it is gets worked out only once the whole step is gathered (<see cref="PlaceGathered"/>).
     /// </summary>
-    private void Gather(Collider c)
+    private void Gather(Collider c, ulong hears, ulong carries)
     {
         if (c.Shape is null || c.IsDestroyed)
         {
@@ -178,14 +175,12 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        var obj = c.SceneObject;
-        _interest.Refresh(obj);
         if (_gatheredCount == _gathered.Length)
         {
             Array.Resize(ref _gathered, _gatheredCount * 2);
         }
 
-        _gathered[_gatheredCount++] = new Gathered(c, obj.TriggerHears, obj.TriggerCarries);
+        _gathered[_gatheredCount++] = new Gathered(c, hears, carries);
     }
 
     /// <summary>
@@ -197,19 +192,9 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void PlaceGathered()
     {
+        // What each collider hears and carries was brought up to date before the sync (RefreshInterest), every
+        // partner type's bit given out by then, so none meets its new partners a step late.
         var gathered = _gathered.AsSpan(0, _gatheredCount);
-        if (_interest.Stamp != _gatherStamp)
-        {
-            // A receiver met for the first time during the gathering gave a partner type its bit: the objects
-            // gathered before it are looked at again, so that none meets its new partners a step late.
-            for (int i = 0; i < gathered.Length; i++)
-            {
-                var obj = gathered[i].Collider.SceneObject;
-                _interest.Refresh(obj);
-                gathered[i] = new Gathered(gathered[i].Collider, obj.TriggerHears, obj.TriggerCarries);
-            }
-        }
-
         ulong heard = 0;
         ulong carried = 0;
         for (int i = 0; i < gathered.Length; i++)

@@ -115,6 +115,38 @@ public sealed class TriggerInterestTests
         Assert.Equal([1], log.Frames);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void A_trigger_no_one_could_hear_is_met_where_it_is_now_once_its_partner_arrives(bool onBody, bool partnerWhereItIsNow)
+    {
+        var scene = new PhysicsScene();
+        var volume = scene.Object("Volume", Vector3.Zero);
+        if (onBody)
+        {
+            PhysicsScene.Body(volume, kinematic: true);
+        }
+
+        PhysicsScene.Sphere(volume, 1f, trigger: true);
+        var log = volume.AddBehaviour<MarkLog>();
+
+        // Nothing carries a Mark: the volume is left out of the steps while it moves away.
+        scene.Host.Step(3);
+        volume.Transform.Position = new Vector3(10f, 0, 0);
+        scene.Host.Step(3);
+
+        var partner = scene.Object("Partner", partnerWhereItIsNow ? new Vector3(10.5f, 0, 0) : new Vector3(0.5f, 0, 0));
+        PhysicsScene.Body(partner, kinematic: true);
+        PhysicsScene.Sphere(partner, 0.5f);
+        partner.AddBehaviour<Mark>();
+        scene.Host.Step(2);
+
+        Assert.Equal(partnerWhereItIsNow ? 1 : 0, log.Count);
+        Assert.Equal(partnerWhereItIsNow ? 1 : 0, scene.Physics.TriggerPairCount);
+    }
+
     [Fact]
     public void A_declaration_without_a_partner_type_is_refused_with_the_receiver_named()
     {
