@@ -24,4 +24,16 @@ internal static class CachePrefetch
             Sse.Prefetch0(address + 64);
         }
     }
+
+    /// <summary>The same for a value outside the collected heap (a physics body's data, held by the physics library).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Value<T>(ref T value)
+    {
+        if (Sse.IsSupported)
+        {
+            byte* address = (byte*)Unsafe.AsPointer(ref value);
+            Sse.Prefetch0(address);
+            Sse.Prefetch0(address + 64);
+        }
+    }
 }

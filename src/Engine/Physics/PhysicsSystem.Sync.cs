@@ -37,6 +37,15 @@ public sealed partial class PhysicsSystem
         var entries = _bodyEntries;
         for (int i = 0; i < _bodies.Count; i++)
         {
+            int ahead = i + CachePrefetch.Distance;
+            if (ahead < _bodies.Count)
+            {
+                // Each body's three parts lie apart in memory: their loads overlap with the bodies before.
+                CachePrefetch.Object(_bodies[ahead]);
+                CachePrefetch.Object(entries[ahead].Placement);
+                CachePrefetch.Value(ref entries[ahead].Data.Data);
+            }
+
             var rb = _bodies[i];
             var (t, handle) = entries[i];
             long version = t.Version;
@@ -370,6 +379,13 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < colliders.Length; i++)
         {
             ref readonly var entry = ref entries[i];
+            // The colliders themselves lie apart in memory; a trigger left out of this step is not worth the load.
+            int ahead = i + CachePrefetch.Distance;
+            if (ahead < colliders.Length && MayBeHeard(entries[ahead], heard, carried))
+            {
+                CachePrefetch.Object(colliders[ahead]);
+            }
+
             if (!MayBeHeard(entry, heard, carried))
             {
                 continue;

@@ -205,6 +205,12 @@ public sealed partial class PhysicsSystem
 
         for (int i = 0; i < gathered.Length; i++)
         {
+            // Placing reads the collider again, a pass after the sync: its load overlaps the ones before.
+            if (i + CachePrefetch.Distance < gathered.Length)
+            {
+                CachePrefetch.Object(gathered[i + CachePrefetch.Distance].Collider);
+            }
+
             ref readonly var g = ref gathered[i];
             if ((g.Hears & carried) != 0 || (g.Carries & heard) != 0)
             {
