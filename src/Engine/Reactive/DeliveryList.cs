@@ -72,6 +72,29 @@ internal struct DeliveryList<T>
         return _items.AsSpan(0, _count);
     }
 
+    /// <summary>Starts a delivery that walks no list (its one subscriber is held elsewhere). End it with <see cref="EndDelivery"/>.</summary>
+    public void EnterDelivery() => _depth++;
+
+    /// <summary>The one subscriber left when there is exactly one, else null.</summary>
+    public readonly T? Single()
+    {
+        T? only = null;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_items[i] is { } item)
+            {
+                if (only is not null)
+                {
+                    return null;
+                }
+
+                only = item;
+            }
+        }
+
+        return only;
+    }
+
     public void EndDelivery()
     {
         _depth--;

@@ -16,6 +16,10 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
 {
     private DeliveryList<FrameSink> _sinks = new();
 
+    // The subscriber when it is the only one (most objects' streams have one): a frame reaches it without a trip
+    // through the list's array, one load fewer for each of thousands of objects.
+    private FrameSink? _lone;
+
     public bool HasObservers => _sinks.HasAny;
 
     public bool IsCompleted => _sinks.IsCompleted;
@@ -55,6 +59,21 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
             return;
         }
 
+        if (_lone is { } lone)
+        {
+            _sinks.EnterDelivery();
+            try
+            {
+                lone.Run();
+            }
+            finally
+            {
+                _sinks.EndDelivery();
+            }
+
+            return;
+        }
+
         var sinks = _sinks.BeginDelivery();
         try
         {
@@ -90,6 +109,7 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         {
             _sinks.EndDelivery();
             _sinks.Clear();
+            _lone = null;
         }
     }
 
@@ -98,6 +118,7 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
     {
         _sinks.Clear();
         _sinks.IsCompleted = false;
+        _lone = null;
     }
 
     protected override IDisposable SubscribeCore(Observer<Unit> observer) => Attach(new ObserverSink(observer));
@@ -112,10 +133,15 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
 
         sink.Owner = this;
         _sinks.Add(sink);
+        _lone = _sinks.Single();
         return sink;
     }
 
-    internal void Remove(FrameSink sink) => _sinks.Remove(sink);
+    internal void Remove(FrameSink sink)
+    {
+        _sinks.Remove(sink);
+        _lone = _sinks.Single();
+    }
 }
 
 /// <summary>
