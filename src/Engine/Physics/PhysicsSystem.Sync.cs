@@ -329,8 +329,6 @@ public sealed partial class PhysicsSystem
             Array.Clear(_boxColliders, 0, _grid.Count);
             _grid.Clear();
             _gatheredTriggers = 0;
-            Array.Clear(_gathered, 0, _gatheredCount);
-            _gatheredCount = 0;
         }
 
         // The versions first, in a loop that does nothing else: thousands of colliders and their transforms are
@@ -408,13 +406,8 @@ public sealed partial class PhysicsSystem
 
             if (gather)
             {
-                Gather(c, entry.Hears, entry.Carries);
+                Gather(c, entry.Hears, entry.Carries, heard, carried);
             }
-        }
-
-        if (gather)
-        {
-            PlaceGathered();
         }
     }
 

@@ -26,11 +26,6 @@ public sealed partial class PhysicsSystem
     // Which colliders each object's receivers act on: the grid skips the pairs nobody would hear.
     private readonly TriggerInterest _interest = new();
 
-    // The colliders gathered this step with what their objects hear and carry, in gathering order: only those
-    // whose pairs someone would hear are placed and put into the grid.
-    private Gathered[] _gathered = new Gathered[64];
-    private int _gatheredCount;
-
     // The collider of each box in the grid, by box index, for this step's pairing.
     private Collider[] _boxColliders = new Collider[64];
     private PlacedShape[] _boxPlaced = new PlacedShape[64];
@@ -164,10 +159,13 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Takes a collider into this step's trigger pairing. Runs in the same pass as the collider's sync, while it is
-    /// at hand; where it is gets worked out only once the whole step is gathered (<see cref="PlaceGathered"/>).
+    /// Takes a collider into this step's trigger pairing, in the same pass as its sync while it is at hand: placed
+    /// where the step starts (a body's where the last step left it, a collider without one where its transform is)
+    /// and put into the grid, unless none of its pairs could be heard: what it carries nobody hears, and it hears
+    /// nothing carried (<paramref name="heard"/> and <paramref name="carried"/> are over every collider in the
+    /// world). Such a collider's partners would be left out too, so the grid pairs exactly as with everything in it.
     /// </summary>
-    private void Gather(Collider c, ulong hears, ulong carries)
+    private void Gather(Collider c, ulong hears, ulong carries, ulong heard, ulong carried)
     {
         if (c.Shape is null || c.IsDestroyed)
         {
@@ -175,51 +173,10 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        if (_gatheredCount == _gathered.Length)
+        if ((hears & carried) != 0 || (carries & heard) != 0)
         {
-            Array.Resize(ref _gathered, _gatheredCount * 2);
+            Place(c, hears, carries);
         }
-
-        _gathered[_gatheredCount++] = new Gathered(c, hears, carries);
-    }
-
-    /// <summary>
-    /// Places the gathered colliders where the step starts (a body's where the last step left it, a collider
-    /// without one where its transform is) and puts them into the grid, leaving out those none of whose pairs
-    /// anyone would hear: what they carry nobody hears, and they hear nothing carried (a crowd's detectors for a
-    /// player who is not there). Such a collider's partners would be left out too, so the grid pairs exactly as
-    /// with everything in it.
-    /// </summary>
-    private void PlaceGathered()
-    {
-        // What each collider hears and carries was brought up to date before the sync (RefreshInterest), every
-        // partner type's bit given out by then, so none meets its new partners a step late.
-        var gathered = _gathered.AsSpan(0, _gatheredCount);
-        ulong heard = 0;
-        ulong carried = 0;
-        for (int i = 0; i < gathered.Length; i++)
-        {
-            heard |= gathered[i].Hears;
-            carried |= gathered[i].Carries;
-        }
-
-        for (int i = 0; i < gathered.Length; i++)
-        {
-            // Placing reads the collider again, a pass after the sync: its load overlaps the ones before.
-            if (i + CachePrefetch.Distance < gathered.Length)
-            {
-                CachePrefetch.Object(gathered[i + CachePrefetch.Distance].Collider);
-            }
-
-            ref readonly var g = ref gathered[i];
-            if ((g.Hears & carried) != 0 || (g.Carries & heard) != 0)
-            {
-                Place(g.Collider, g.Hears, g.Carries);
-            }
-        }
-
-        Array.Clear(_gathered, 0, _gatheredCount);
-        _gatheredCount = 0;
     }
 
     private void Place(Collider c, ulong hears, ulong carries)
@@ -319,8 +276,6 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>A gathered collider with its object's trigger interest.</summary>
-    private readonly record struct Gathered(Collider Collider, ulong Hears, ulong Carries);
-
     /// <summary>Keeps colliders destroyed this frame out of every contact (solids only: triggers never reach Jitter2).</summary>
     private sealed class SolidFilter : IBroadPhaseFilter
     {
