@@ -318,7 +318,7 @@ public sealed partial class PhysicsSystem
     }
 
     private static bool MayBeHeard(in SyncEntry entry, ulong heard, ulong carried) =>
-        !entry.IsTrigger || (entry.Hears & carried) != 0 || (entry.Carries & heard) != 0;
+        !entry.IsTrigger || TriggerInterest.Heard(entry.Hears, entry.Carries, heard, carried);
 
     /// <summary>Shapes from the transforms; before a step each collider also joins the trigger pairing.</summary>
     private void SyncColliders(bool gather)

@@ -173,7 +173,7 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        if ((hears & carried) != 0 || (carries & heard) != 0)
+        if (TriggerInterest.Heard(hears, carries, heard, carried))
         {
             Place(c, hears, carries);
         }
