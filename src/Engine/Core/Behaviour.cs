@@ -155,6 +155,13 @@ public abstract class Behaviour
     {
     }
 
+    /// <summary>
+    /// The one object besides itself that this behaviour's per-frame callbacks read, when one stands out (a view's
+    /// model): the update pass asks the processor to start loading it a step before the callbacks run. Only a
+    /// hint, which changes nothing; by default none is named.
+    /// </summary>
+    protected internal virtual object? ReachedEachFrame => null;
+
     /// <summary>The object or one of its ancestors moved to another parent (engine modules that cache hierarchy facts).</summary>
     internal virtual void OnAncestryChanged()
     {

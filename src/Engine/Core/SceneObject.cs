@@ -248,11 +248,31 @@ public sealed class SceneObject
 
     internal void PublishFrame() => _everyFrame?.Publish();
 
-    /// <summary>Starts loading what the update pass reaches through this object besides itself (see <see cref="CachePrefetch"/>).</summary>
-    internal void PrefetchFrameWork()
+    /// <summary>
+    /// Starts loading one link of what the update pass reaches through this object besides itself (see
+    /// <see cref="CachePrefetch"/>): its frame stream and transform, the stream's subscriber, the subscriber's
+    /// target or what that target reads. Each link is read from the one before, which must be loaded by then.
+    /// </summary>
+    internal void PrefetchFrameWork(FrameLink link)
     {
-        CachePrefetch.Object(_everyFrame);
-        CachePrefetch.Object(Transform);
+        switch (link)
+        {
+            case FrameLink.Stream:
+                CachePrefetch.Object(_everyFrame);
+                CachePrefetch.Object(Transform);
+                break;
+            case FrameLink.Subscriber:
+                _everyFrame?.PrefetchSubscriber();
+                break;
+            case FrameLink.Target:
+                _everyFrame?.PrefetchSubscriberTarget();
+                break;
+            case FrameLink.TargetWork:
+                _everyFrame?.PrefetchTargetWork();
+                break;
+            default:
+                break;
+        }
     }
 
     internal void OnParentChanged()

@@ -511,20 +511,29 @@ public sealed partial class World
         }
     }
 
-    // The objects of the pass lie scattered in memory: the one a few places on is loaded while this one runs, and
-    // what the one half as far on will reach next (its own fields are in cache by then) is named in turn.
+    // An object's update follows a chain of scattered objects: the object, its frame stream, the stream's subscriber,
+    // the subscriber's behaviour and what that reads. Each link is named for loading a few members ahead, nearer
+    // for each later link, so that the one before it has arrived by the time it is read to find the next; loads
+    // for several members are then on their way at once, instead of one miss after another for each member.
     private void PrefetchUpdateAhead(int cursor)
     {
-        int far = cursor + CachePrefetch.Distance;
-        if (far < _updated.Count)
+        int count = _updated.Count;
+        if (cursor + CachePrefetch.Distance < count)
         {
-            CachePrefetch.Object(_updated[far].Object);
+            CachePrefetch.Object(_updated[cursor + CachePrefetch.Distance].Object);
         }
 
-        int near = cursor + (CachePrefetch.Distance / 2);
-        if (near < _updated.Count)
+        PrefetchLinkAhead(cursor, count, FrameLink.Stream, 6);
+        PrefetchLinkAhead(cursor, count, FrameLink.Subscriber, 4);
+        PrefetchLinkAhead(cursor, count, FrameLink.Target, 3);
+        PrefetchLinkAhead(cursor, count, FrameLink.TargetWork, 1);
+    }
+
+    private void PrefetchLinkAhead(int cursor, int count, FrameLink link, int ahead)
+    {
+        if (cursor + ahead < count)
         {
-            _updated[near].Object.PrefetchFrameWork();
+            _updated[cursor + ahead].Object.PrefetchFrameWork(link);
         }
     }
 

@@ -9,6 +9,9 @@ internal abstract class FrameSink : IDisposable
 
     internal abstract void Run();
 
+    /// <summary>What <see cref="Run"/> hands its callback, where that is one object (for <see cref="Core.CachePrefetch"/>).</summary>
+    internal virtual object? Target => null;
+
     /// <summary>The stream ended: the subscription is over (an R3 observer behind it is completed).</summary>
     internal virtual void Complete()
     {
@@ -55,6 +58,8 @@ internal sealed class ObserverSink(Observer<Unit> observer) : FrameSink
 
 internal sealed class CallSink<TTarget>(TTarget target, Action<Unit, TTarget> onNext) : FrameSink
 {
+    internal override object? Target => target;
+
     internal override void Run()
     {
         try
@@ -91,6 +96,8 @@ internal sealed class OwnedCallSink<TOwner> : FrameSink
         sink._onNext = onNext;
         return sink;
     }
+
+    internal override object? Target => _owner;
 
     internal override void Run()
     {

@@ -51,6 +51,15 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
         owner.SceneObject.AddToLifetime(sink);
     }
 
+    // The links a frame follows from here to its only subscriber's work, each named for loading while the update
+    // pass is a few objects before this one (see World.PrefetchUpdateAhead). A stream with several subscribers
+    // names nothing: few objects have one.
+    internal void PrefetchSubscriber() => CachePrefetch.Object(_lone);
+
+    internal void PrefetchSubscriberTarget() => CachePrefetch.Object(_lone?.Target);
+
+    internal void PrefetchTargetWork() => CachePrefetch.Object((_lone?.Target as Behaviour)?.ReachedEachFrame);
+
     /// <summary>One frame, to every subscriber in order.</summary>
     internal void Publish()
     {

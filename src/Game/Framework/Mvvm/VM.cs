@@ -13,6 +13,9 @@ public abstract class VM<TModel> : Behaviour
     /// <summary>The presented model; unset until <see cref="Init"/>.</summary>
     protected TModel _prop = default!;
 
+    /// <summary>A view's per-frame callbacks read its model.</summary>
+    protected override object? ReachedEachFrame => _prop;
+
     public virtual void Init(TModel prop)
     {
         _prop = prop;
