@@ -74,7 +74,20 @@ public sealed class SceneObject
     internal int ListSlot { get; set; } = -1;
 
     /// <summary>A behaviour with a frame hook has started here (it may have gone since): the update pass looks at its behaviours.</summary>
-    internal bool HasFrameHooks { get; set; }
+    internal bool HasFrameHooks { get; private set; }
+
+    /// <summary>
+    /// The behaviour with a frame hook that has started here while it is the only one (as on most objects that
+    /// have one): the update pass runs it without a walk over all the object's behaviours. Null with none or several.
+    /// </summary>
+    internal Behaviour? LoneFrameHook { get; private set; }
+
+    /// <summary><paramref name="behaviour"/>, one of this object's behaviours with a frame hook, has started.</summary>
+    internal void FrameHookStarted(Behaviour behaviour)
+    {
+        LoneFrameHook = HasFrameHooks ? null : behaviour;
+        HasFrameHooks = true;
+    }
 
     /// <summary>
     /// Fires once per frame, in the update stage, after this object's behaviours ran their frame hooks;
@@ -243,6 +256,12 @@ public sealed class SceneObject
     internal void RemoveBehaviourInternal(Behaviour behaviour)
     {
         _behaviours.Remove(behaviour);
+        if (LoneFrameHook == behaviour)
+        {
+            // Gone, not replaced: the pass walks the behaviours again, and finds whichever start after it.
+            LoneFrameHook = null;
+        }
+
         ForgetTriggerInterest();
     }
 
@@ -260,6 +279,7 @@ public sealed class SceneObject
             case FrameLink.Stream:
                 CachePrefetch.Object(_everyFrame);
                 CachePrefetch.Object(Transform);
+                CachePrefetch.Object(LoneFrameHook);
                 break;
             case FrameLink.Subscriber:
                 _everyFrame?.PrefetchSubscriber();
@@ -269,6 +289,7 @@ public sealed class SceneObject
                 break;
             case FrameLink.TargetWork:
                 _everyFrame?.PrefetchTargetWork();
+                CachePrefetch.Object(LoneFrameHook?.ReachedEachFrame);
                 break;
             default:
                 break;
@@ -322,6 +343,7 @@ public sealed class SceneObject
         _activeSelf = true;
         IsActiveInTree = true;
         HasFrameHooks = false;
+        LoneFrameHook = null;
 
         // Its behaviours are switched back on.
         ForgetTriggerInterest();

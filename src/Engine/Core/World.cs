@@ -383,7 +383,7 @@ public sealed partial class World
             b.Started = true;
             if (b.HasFrameHook)
             {
-                b.SceneObject.HasFrameHooks = true;
+                b.SceneObject.FrameHookStarted(b);
                 JoinUpdate(b.SceneObject);
             }
 
@@ -543,21 +543,31 @@ public sealed partial class World
 
     private void RunFrameHooks(SceneObject obj)
     {
+        if (obj.LoneFrameHook is { } lone)
+        {
+            RunFrameHook(obj, lone);
+            return;
+        }
+
         var behaviours = obj.Behaviours;
         int count = behaviours.Count;
         for (int j = 0; j < count; j++)
         {
-            var b = behaviours[j];
-            if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.IsActiveInTree)
+            RunFrameHook(obj, behaviours[j]);
+        }
+    }
+
+    private void RunFrameHook(SceneObject obj, Behaviour b)
+    {
+        if (b.HasFrameHook && b.Started && b.Enabled && !b.IsDestroyed && obj.IsActiveInTree)
+        {
+            try
             {
-                try
-                {
-                    b.OnFrame();
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, b);
-                }
+                b.OnFrame();
+            }
+            catch (Exception ex)
+            {
+                ReportError(ex, b);
             }
         }
     }
