@@ -149,6 +149,45 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void An_objects_frame_hooks_run_in_behaviour_order_as_they_start_and_go()
+    {
+        // One hooked behaviour runs alone, a second joins it, the first goes, a third joins; on another object the
+        // only one goes and a new one takes its place.
+        var obj = World.CreateObject("Shared");
+        var a = Hook(obj, "a");
+        var single = World.CreateObject("Single");
+        var x = Hook(single, "x");
+        _host.Step();
+        Hook(obj, "b");
+        _host.Step();
+        a.Destroy();
+        x.Destroy();
+        _host.Step();
+        Hook(obj, "c");
+        Hook(single, "y");
+        _host.Step();
+
+        Assert.Equal(["a@1", "x@1", "a@2", "b@2", "x@2", "b@3", "b@4", "c@4", "y@4"], _log);
+    }
+
+    private NamedHook Hook(SceneObject obj, string name)
+    {
+        var hook = obj.AddBehaviour<NamedHook>();
+        hook.Name = name;
+        hook.Log = _log;
+        return hook;
+    }
+
+    private sealed class NamedHook : Behaviour
+    {
+        public string Name { get; set; } = "";
+
+        public List<string> Log { get; set; } = [];
+
+        protected internal override void OnFrame() => Log.Add($"{Name}@{World.Clock.FrameCount}");
+    }
+
+    [Fact]
     public void Subscriptions_and_timers_bound_to_a_destroyed_object_end()
     {
         var obj = World.CreateObject("Owner");
