@@ -158,7 +158,8 @@ public abstract class Behaviour
     /// <summary>
     /// The one object besides itself that this behaviour's per-frame callbacks read, when one stands out (a view's
     /// model): the update pass asks the processor to start loading it a step before the callbacks run. Only a
-    /// hint, which changes nothing; by default none is named.
+    /// hint, which changes nothing; by default none is named. The pass reads it outside any error guard, for
+    /// thousands of objects a frame: return a field, and never throw.
     /// </summary>
     protected internal virtual object? ReachedEachFrame => null;
 
