@@ -86,7 +86,11 @@ internal static class StressScenario
 
         foreach (var run in runs)
         {
-            results.Add(new ScenarioResult("baseline", $"{run.Count} walkers, struct array (beside {scenario})", run.Bare));
+            // The bare loop's own scaling, measured the same way: what "linear" comes out as on this machine.
+            string notes = runs.Find(r => r.Count == run.Count / 2) is { } half
+                ? RoundRatios.Of(run.BareRoundP50, half.BareRoundP50).Describe($"x the time at {half.Count}")
+                : "";
+            results.Add(new ScenarioResult("baseline", $"{run.Count} walkers, struct array (beside {scenario})", run.Bare) { Notes = notes });
         }
 
         return results;
