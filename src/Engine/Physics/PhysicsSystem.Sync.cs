@@ -15,6 +15,9 @@ public sealed partial class PhysicsSystem
     // through the body's objects.
     private BodyEntry[] _bodyEntries = new BodyEntry[64];
 
+    // The bodies that were dynamic when the masses were brought up to date for the coming step, in body order.
+    private readonly List<RigidBody> _dynamicThisStep = [];
+
     // Each body where the coming step starts, by registry index, as the trigger pairing places its colliders.
     private StepPose[] _poses = new StepPose[64];
 
@@ -76,6 +79,7 @@ public sealed partial class PhysicsSystem
     private bool UpdateMasses()
     {
         _moverCount = 0;
+        _dynamicThisStep.Clear();
         bool anySeated = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -96,6 +100,7 @@ public sealed partial class PhysicsSystem
 
             if (!rb.IsKinematic)
             {
+                _dynamicThisStep.Add(rb);
                 AddMover(rb);
             }
             else if (!rb.Withdrawn)
@@ -218,16 +223,11 @@ public sealed partial class PhysicsSystem
 
     private void WriteBack()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // The dynamic bodies as the step began: nothing between the masses and here changes which they are, and a
+        // crowd of kinematic walkers is not read again.
+        for (int i = 0; i < _dynamicThisStep.Count; i++)
         {
-            var rb = _bodies[i];
-
-            // Our own flag, not the Jitter2 body's: a crowd of kinematic walkers is passed without touching theirs.
-            if (rb.IsKinematic)
-            {
-                continue;
-            }
-
+            var rb = _dynamicThisStep[i];
             var body = rb.Body!;
             var t = rb.Transform;
             t.Position = body.Position;
