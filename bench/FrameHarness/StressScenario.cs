@@ -69,7 +69,7 @@ internal static class StressScenario
                 row = row with { Budget = $"p99 ≤ {P99BudgetMs} ms; ≤ {PerEnemyBudget}x bare", Met = run.Sample.P99 <= P99BudgetMs && perEnemy.Median <= PerEnemyBudget };
             }
 
-            if (runs.Find(r => r.Count == run.Count / 2) is { } half)
+            if (HalfOf(runs, run) is { } half)
             {
                 var scaling = RoundRatios.Of(run.RoundP50, half.RoundP50);
                 bool checkedPair = scenario == "stress" && (run.Count == BudgetCount || run.Count == BudgetCount * 2);
@@ -87,7 +87,7 @@ internal static class StressScenario
         foreach (var run in runs)
         {
             // The bare loop's own scaling, measured the same way: what "linear" comes out as on this machine.
-            string notes = runs.Find(r => r.Count == run.Count / 2) is { } half
+            string notes = HalfOf(runs, run) is { } half
                 ? RoundRatios.Of(run.BareRoundP50, half.BareRoundP50).Describe($"x the time at {half.Count}")
                 : "";
             results.Add(new ScenarioResult("baseline", $"{run.Count} walkers, struct array (beside {scenario})", run.Bare) { Notes = notes });
@@ -95,6 +95,9 @@ internal static class StressScenario
 
         return results;
     }
+
+    /// <summary>The run at half of <paramref name="run"/>'s count, which its scaling is taken against, if there is one.</summary>
+    private static CountRun? HalfOf(List<CountRun> runs, CountRun run) => runs.Find(r => r.Count == run.Count / 2);
 
     private static string Join(string a, string b) => a.Length == 0 ? b : a + "; " + b;
 
