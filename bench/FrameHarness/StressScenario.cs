@@ -41,6 +41,11 @@ internal static class StressScenario
             runs.Add(CountRun.Build(settings, scene, count));
         }
 
+        // Set-up is over: the scenes built so far (over a hundred megabytes at the full counts) are moved to the old
+        // generation now, rather than by the first collection inside a measured frame, a pause of 50 to 120 ms.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+
         for (int round = 0; round < settings.StressRounds; round++)
         {
             foreach (var run in runs)

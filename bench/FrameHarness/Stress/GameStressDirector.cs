@@ -120,7 +120,7 @@ public sealed class GameStressDirector : Behaviour, IStressDirector
         var at = road.PositionAtDistance(distance, out var sample);
         var obj = _enemyTemplate!.Spawn(World, at, sample.Rotation);
         var enemy = obj.GetBehaviour<EnemyVM>()!;
-        enemy.Init(new EnemyModel(road, AIBehavior.WalkToLine));
+        enemy.Init(enemy.ModelFor(road, AIBehavior.WalkToLine));
         _enemySlots.Add(enemy, _enemies.Count);
         _enemies.Add(enemy);
         enemy.OnDestroyedEvent
