@@ -482,8 +482,11 @@ public sealed partial class World
                 break;
             }
 
-            if (!IsCurrent(obj, creationIndex))
+            if (obj is null || !IsCurrent(obj, creationIndex))
             {
+                // That life is over for good: its place is emptied now, while the object is at hand, and the list
+                // closes up after the pass without reading every object again.
+                LeaveUpdate(obj, creationIndex);
                 sawGone = true;
                 continue;
             }
@@ -533,7 +536,7 @@ public sealed partial class World
     {
         if (cursor + ahead < count)
         {
-            _updated[cursor + ahead].Object.PrefetchFrameWork(link);
+            _updated[cursor + ahead].Object?.PrefetchFrameWork(link);
         }
     }
 
@@ -572,26 +575,39 @@ public sealed partial class World
         }
     }
 
+    // The emptied place keeps its creation index, so the list stays in creation order for the joins.
+    private void LeaveUpdate(SceneObject? obj, long creationIndex)
+    {
+        if (obj is null)
+        {
+            return;
+        }
+
+        if (obj.JoinedUpdateAs == creationIndex)
+        {
+            obj.JoinedUpdateAs = 0;
+        }
+
+        _updated[_updateCursor] = new UpdateEntry(null, creationIndex);
+    }
+
     private void DropGoneFromUpdate()
     {
         int write = 0;
         for (int read = 0; read < _updated.Count; read++)
         {
             var entry = _updated[read];
-            if (IsCurrent(entry.Object, entry.CreationIndex))
+            if (entry.Object is not null)
             {
                 _updated[write++] = entry;
-            }
-            else if (entry.Object.JoinedUpdateAs == entry.CreationIndex)
-            {
-                entry.Object.JoinedUpdateAs = 0;
             }
         }
 
         _updated.RemoveRange(write, _updated.Count - write);
     }
 
-    private readonly record struct UpdateEntry(SceneObject Object, long CreationIndex);
+    /// <summary>An object in the update pass for the life it joined in; an emptied place (no object) until the list closes up.</summary>
+    private readonly record struct UpdateEntry(SceneObject? Object, long CreationIndex);
 
     private readonly record struct PendingStart(Behaviour? Behaviour, long CreationIndex);
 
