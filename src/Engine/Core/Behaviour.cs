@@ -80,7 +80,15 @@ public abstract class Behaviour
         ActivationNotified = false;
         AwaitsActivation = false;
         CreationIndex = creationIndex;
+        FrameWorkHint = null;
     }
+
+    /// <summary>
+    /// Names the one object besides itself that this behaviour's per-frame callbacks read (a view names its model),
+    /// or none with null. Only a hint for loading it ahead, which changes nothing else; a plain field, so that the
+    /// update pass reads it for thousands of objects a frame without running any behaviour's code.
+    /// </summary>
+    protected void SetFrameWorkHint(object? reached) => FrameWorkHint = reached;
 
     /// <summary>Destroys this behaviour alone at the end of the frame.</summary>
     public void Destroy() => World.DestroyBehaviour(this);
@@ -157,11 +165,10 @@ public abstract class Behaviour
 
     /// <summary>
     /// The one object besides itself that this behaviour's per-frame callbacks read, when one stands out (a view's
-    /// model): the update pass asks the processor to start loading it a step before the callbacks run. Only a
-    /// hint, which changes nothing; by default none is named. The pass reads it outside any error guard, for
-    /// thousands of objects a frame: return a field, and never throw.
+    /// model; see <see cref="SetFrameWorkHint"/>): the update pass asks the processor to start loading it a step
+    /// before the callbacks run. Null names none.
     /// </summary>
-    protected internal virtual object? ReachedEachFrame => null;
+    internal object? FrameWorkHint { get; private set; }
 
     /// <summary>The object or one of its ancestors moved to another parent (engine modules that cache hierarchy facts).</summary>
     internal virtual void OnAncestryChanged()

@@ -12,6 +12,6 @@ internal enum FrameLink
     /// <summary>The behaviour that subscriber calls.</summary>
     Target,
 
-    /// <summary>What that behaviour reads each frame (<see cref="Behaviour.ReachedEachFrame"/>).</summary>
+    /// <summary>What that behaviour reads each frame (<see cref="Behaviour.FrameWorkHint"/>).</summary>
     TargetWork,
 }

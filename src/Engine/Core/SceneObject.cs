@@ -73,12 +73,13 @@ public sealed class SceneObject
     /// <summary>Where the world's object list holds this object's current life; -1 once removed (see <see cref="World.Objects"/>).</summary>
     internal int ListSlot { get; set; } = -1;
 
-    /// <summary>A behaviour with a frame hook has started here (it may have gone since): the update pass looks at its behaviours.</summary>
+    /// <summary>A behaviour with a frame hook has started here (it may have gone since): the update pass runs this object's frame hooks.</summary>
     internal bool HasFrameHooks { get; private set; }
 
     /// <summary>
     /// The behaviour with a frame hook that has started here while it is the only one (as on most objects that
-    /// have one): the update pass runs it without a walk over all the object's behaviours. Null with none or several.
+    /// have one): the update pass runs it without a walk over all the object's behaviours. Null without one, and
+    /// from the moment a second starts or this one is removed until the object is reused (the walk serves then).
     /// </summary>
     internal Behaviour? LoneFrameHook { get; private set; }
 
@@ -270,7 +271,8 @@ public sealed class SceneObject
     /// <summary>
     /// Starts loading one link of what the update pass reaches through this object besides itself (see
     /// <see cref="CachePrefetch"/>): its frame stream and transform, the stream's subscriber, the subscriber's
-    /// target or what that target reads. Each link is read from the one before, which must be loaded by then.
+    /// target or what that target reads. Each link is read from the one before, which should have arrived by then
+    /// (if not, naming the next link waits for it).
     /// </summary>
     internal void PrefetchFrameWork(FrameLink link)
     {
@@ -289,7 +291,7 @@ public sealed class SceneObject
                 break;
             case FrameLink.TargetWork:
                 _everyFrame?.PrefetchTargetWork();
-                CachePrefetch.Object(LoneFrameHook?.ReachedEachFrame);
+                CachePrefetch.Object(LoneFrameHook?.FrameWorkHint);
                 break;
             default:
                 break;

@@ -40,7 +40,8 @@ public sealed partial class World
     private readonly List<SceneObject> _objects = [];
     private int _unlistedCount;
     // The objects with per-frame work (a started behaviour with a frame hook, or a frame stream), in creation
-    // order: the update pass walks these, not every object of the world.
+    // order: the update pass walks these, not every object of the world. A place whose life is over is emptied
+    // (no object, its creation index kept) when the pass meets it, and the list closes up after that pass.
     private readonly List<UpdateEntry> _updated = [];
     // Behaviours waiting for their first frame, each with the life it waits in, in creation order: an entry left by
     // an earlier life of a reused copy is dropped when the first-frame pass meets it, so a removal never searches
@@ -484,9 +485,9 @@ public sealed partial class World
 
             if (obj is null || !IsCurrent(obj, creationIndex))
             {
-                // That life is over for good: its place is emptied now, while the object is at hand, and the list
-                // closes up after the pass without reading every object again.
-                LeaveUpdate(obj, creationIndex);
+                // That life is over for good (or its place was emptied by a pass that did not finish): emptied now,
+                // while the object is at hand, so that closing up after the pass reads no object again.
+                EmptyUpdatePlace(_updateCursor, obj);
                 sawGone = true;
                 continue;
             }
@@ -518,6 +519,12 @@ public sealed partial class World
     // the subscriber's behaviour and what that reads. Each link is named for loading a few members ahead, nearer
     // for each later link, so that the one before it has arrived by the time it is read to find the next; loads
     // for several members are then on their way at once, instead of one miss after another for each member.
+    // Entries ahead at which each link is named: the object itself at CachePrefetch.Distance (8), each later link nearer.
+    private const int StreamAhead = 6;
+    private const int SubscriberAhead = 4;
+    private const int TargetAhead = 3;
+    private const int TargetWorkAhead = 1;
+
     private void PrefetchUpdateAhead(int cursor)
     {
         int count = _updated.Count;
@@ -526,10 +533,10 @@ public sealed partial class World
             CachePrefetch.Object(_updated[cursor + CachePrefetch.Distance].Object);
         }
 
-        PrefetchLinkAhead(cursor, count, FrameLink.Stream, 6);
-        PrefetchLinkAhead(cursor, count, FrameLink.Subscriber, 4);
-        PrefetchLinkAhead(cursor, count, FrameLink.Target, 3);
-        PrefetchLinkAhead(cursor, count, FrameLink.TargetWork, 1);
+        PrefetchLinkAhead(cursor, count, FrameLink.Stream, StreamAhead);
+        PrefetchLinkAhead(cursor, count, FrameLink.Subscriber, SubscriberAhead);
+        PrefetchLinkAhead(cursor, count, FrameLink.Target, TargetAhead);
+        PrefetchLinkAhead(cursor, count, FrameLink.TargetWork, TargetWorkAhead);
     }
 
     private void PrefetchLinkAhead(int cursor, int count, FrameLink link, int ahead)
@@ -576,35 +583,23 @@ public sealed partial class World
     }
 
     // The emptied place keeps its creation index, so the list stays in creation order for the joins.
-    private void LeaveUpdate(SceneObject? obj, long creationIndex)
+    private void EmptyUpdatePlace(int index, SceneObject? obj)
     {
         if (obj is null)
         {
             return;
         }
 
+        long creationIndex = _updated[index].CreationIndex;
         if (obj.JoinedUpdateAs == creationIndex)
         {
             obj.JoinedUpdateAs = 0;
         }
 
-        _updated[_updateCursor] = new UpdateEntry(null, creationIndex);
+        _updated[index] = new UpdateEntry(null, creationIndex);
     }
 
-    private void DropGoneFromUpdate()
-    {
-        int write = 0;
-        for (int read = 0; read < _updated.Count; read++)
-        {
-            var entry = _updated[read];
-            if (entry.Object is not null)
-            {
-                _updated[write++] = entry;
-            }
-        }
-
-        _updated.RemoveRange(write, _updated.Count - write);
-    }
+    private void DropGoneFromUpdate() => _updated.RemoveAll(static e => e.Object is null);
 
     /// <summary>An object in the update pass for the life it joined in; an emptied place (no object) until the list closes up.</summary>
     private readonly record struct UpdateEntry(SceneObject? Object, long CreationIndex);

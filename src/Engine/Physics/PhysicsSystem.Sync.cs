@@ -223,8 +223,9 @@ public sealed partial class PhysicsSystem
 
     private void WriteBack()
     {
-        // The dynamic bodies as the step began: nothing between the masses and here changes which they are, and a
-        // crowd of kinematic walkers is not read again.
+        // The dynamic bodies as the step began: no game code runs between the masses and here (the pairing only
+        // records, and the step runs none of ours), so none changed kind, and a crowd of kinematic walkers is not
+        // read again.
         for (int i = 0; i < _dynamicThisStep.Count; i++)
         {
             var rb = _dynamicThisStep[i];
@@ -241,6 +242,9 @@ public sealed partial class PhysicsSystem
                 attached[j].SyncedVersion = attached[j].Transform.Version;
             }
         }
+
+        // Not held until the next step: a removed body would be kept alive through a pause.
+        _dynamicThisStep.Clear();
     }
 
     // Each collider's transform version for this sync, and whether its place in its body is as last synced, by

@@ -9,7 +9,10 @@ internal abstract class FrameSink : IDisposable
 
     internal abstract void Run();
 
-    /// <summary>What <see cref="Run"/> hands its callback, where that is one object (for <see cref="Core.CachePrefetch"/>).</summary>
+    /// <summary>
+    /// The object <see cref="Run"/> hands its callback, for loading it ahead (<see cref="Core.CachePrefetch"/>); null
+    /// where this sink names none (a value would be boxed, and the filtered and throttled sinks leave it out).
+    /// </summary>
     internal virtual object? Target => null;
 
     /// <summary>The stream ended: the subscription is over (an R3 observer behind it is completed).</summary>
@@ -58,7 +61,7 @@ internal sealed class ObserverSink(Observer<Unit> observer) : FrameSink
 
 internal sealed class CallSink<TTarget>(TTarget target, Action<Unit, TTarget> onNext) : FrameSink
 {
-    internal override object? Target => target;
+    internal override object? Target => typeof(TTarget).IsValueType ? null : target;
 
     internal override void Run()
     {

@@ -53,12 +53,12 @@ public sealed class FrameStream : Observable<Unit>, IFreshState
 
     // The links a frame follows from here to its only subscriber's work, each named for loading while the update
     // pass is a few objects before this one (see World.PrefetchUpdateAhead). A stream with several subscribers
-    // names nothing: few objects have one.
+    // names nothing: few streams have several.
     internal void PrefetchSubscriber() => CachePrefetch.Object(_lone);
 
     internal void PrefetchSubscriberTarget() => CachePrefetch.Object(_lone?.Target);
 
-    internal void PrefetchTargetWork() => CachePrefetch.Object((_lone?.Target as Behaviour)?.ReachedEachFrame);
+    internal void PrefetchTargetWork() => CachePrefetch.Object((_lone?.Target as Behaviour)?.FrameWorkHint);
 
     /// <summary>One frame, to every subscriber in order.</summary>
     internal void Publish()

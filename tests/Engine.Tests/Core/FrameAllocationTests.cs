@@ -43,6 +43,27 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void A_frame_of_lone_subscriptions_whose_state_is_a_value_allocates_nothing()
+    {
+        // The update pass names each lone subscriber's state for loading ahead: a value must not be boxed for it.
+        var host = new HeadlessHost();
+        var ticks = new int[1];
+        for (int i = 0; i < 200; i++)
+        {
+            var obj = host.World.CreateObject("Object");
+            obj.EveryFrame.Subscribe((Step: 1, Into: ticks), static (_, s) => s.Into[0] += s.Step).AddTo(obj);
+        }
+
+        host.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(200 * 70, ticks[0]);
+    }
+
+    [Fact]
     public void Searching_the_scene_for_behaviours_allocates_nothing()
     {
         var host = new HeadlessHost();

@@ -13,12 +13,12 @@ public abstract class VM<TModel> : Behaviour
     /// <summary>The presented model; unset until <see cref="Init"/>.</summary>
     protected TModel _prop = default!;
 
-    /// <summary>A view's per-frame callbacks read its model (a model that is a value lives in the view already, and would be boxed).</summary>
-    protected override object? ReachedEachFrame => typeof(TModel).IsValueType ? null : _prop;
-
     public virtual void Init(TModel prop)
     {
         _prop = prop;
+
+        // A view's per-frame callbacks read its model (a model that is a value lives in the view already).
+        SetFrameWorkHint(typeof(TModel).IsValueType ? null : prop);
         Bind();
         SetEvent();
     }
