@@ -44,7 +44,8 @@ public sealed class Material : Asset
     private int _renderQueue;
 
     // A copy shares its source's property tables until either of them writes to one (each flash or dissolve
-    // writes one table at most): spawning a tree of private copies then builds no tables at all.
+    // writes one table at most), or it asks for its own colours at once (PrepareColorWrites): spawning a tree of
+    // private copies then builds only the tables that will be written.
     private bool _colorsShared;
     private bool _floatsShared;
     private bool _texturesShared;
@@ -168,6 +169,12 @@ public sealed class Material : Asset
         OwnColors()[name] = color;
         Changed();
     }
+
+    /// <summary>
+    /// Gives this material a colour table of its own now if it still shares one, so that its colour writes during
+    /// play allocate nothing: a copy made in order to flash asks for it as it is made, not at its first flash.
+    /// </summary>
+    public void PrepareColorWrites() => OwnColors();
 
     /// <summary>The float property's value, or 0 when the material has none.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;

@@ -57,6 +57,9 @@ public sealed class SkinEffect : Behaviour
             }
 
             var copy = _copies.Take(shared, " (skin)");
+
+            // Its own colours while the object is made: the first hit's flash then allocates nothing in play.
+            copy.PrepareColorWrites();
             renderer.SharedMaterial = copy;
             _matDatas.Add(new SkinEffectMatData(copy, copy.GetColor(_materialColorName)));
         }

@@ -158,6 +158,25 @@ public sealed class SkinEffectTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_characters_first_flash_allocates_nothing()
+    {
+        // The first character's flash warms what all flashes share; the second's is its very first.
+        var (first, _) = Character(3);
+        var (second, renderers) = Character(3);
+        first.PlayDamageEffect();
+        _host.Advance(0.5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.PlayDamageEffect();
+        _host.Step(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.NotEqual(Skin, renderers[0].SharedMaterial!.Color);
+        AssertColor(Skin, _shared.Color);
+    }
+
     private (SkinEffect Effect, List<MeshRenderer> Renderers) Character(int parts = 1, Material[]? materials = null, bool inactiveSecond = false, string? colorName = null)
     {
         var world = _host.World;
