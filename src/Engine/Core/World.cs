@@ -515,16 +515,17 @@ public sealed partial class World
         }
     }
 
-    // An object's update follows a chain of scattered objects: the object, its frame stream, the stream's subscriber,
-    // the subscriber's behaviour and what that reads. Each link is named for loading a few members ahead, nearer
-    // for each later link, so that the one before it has arrived by the time it is read to find the next; loads
-    // for several members are then on their way at once, instead of one miss after another for each member.
-    // Entries ahead at which each link is named: the object itself at CachePrefetch.Distance (8), each later link nearer.
+    // Entries ahead at which each link of an object's update is named: the object itself at CachePrefetch.Distance
+    // (8), each later link nearer.
     private const int StreamAhead = 6;
     private const int SubscriberAhead = 4;
     private const int TargetAhead = 3;
     private const int TargetWorkAhead = 1;
 
+    // An object's update follows a chain of scattered objects: the object, its frame stream, the stream's subscriber,
+    // the subscriber's behaviour and what that reads. Each link is named for loading a few members ahead, nearer
+    // for each later link, so that the one before it has arrived by the time it is read to find the next; loads
+    // for several members are then on their way at once, instead of one miss after another for each member.
     private void PrefetchUpdateAhead(int cursor)
     {
         int count = _updated.Count;
