@@ -275,7 +275,6 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>A gathered collider with its object's trigger interest.</summary>
     /// <summary>Keeps colliders destroyed this frame out of every contact (solids only: triggers never reach Jitter2).</summary>
     private sealed class SolidFilter : IBroadPhaseFilter
     {
