@@ -184,7 +184,12 @@ public sealed class AnimationController : Behaviour, IAnimated
         ApplyPose(pose);
     }
 
-    void IAnimated.PrefetchParts() => CachePrefetch.Object(_model);
+    void IAnimated.PrefetchParts()
+    {
+        // The per-frame fields run over the whole object: its first lines are on their way already.
+        CachePrefetch.Rest(this);
+        CachePrefetch.Object(_model);
+    }
 
     protected internal override void OnCreated()
     {

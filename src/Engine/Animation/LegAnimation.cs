@@ -98,6 +98,7 @@ public sealed class LegAnimation : Behaviour, IAnimated
 
     void IAnimated.PrefetchParts()
     {
+        CachePrefetch.Rest(this);
         CachePrefetch.Object(Transform);
         CachePrefetch.Object(_leftLeg);
         CachePrefetch.Object(_rightLeg);
