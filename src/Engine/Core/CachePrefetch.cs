@@ -37,7 +37,7 @@ internal static class CachePrefetch
         }
     }
 
-    /// <summary>The lines of <paramref name="obj"/> after those <see cref="Object"/> names.</summary>
+    /// <summary>The lines of <paramref name="obj"/> after those <see cref="Object"/> names; <typeparamref name="T"/> is its own, sealed, type.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Rest<T>(T? obj)
         where T : class
@@ -78,10 +78,17 @@ internal static class CachePrefetch
 
         private static int Measure()
         {
+            // An abstract type, an array or a string has no one size: nothing past the first lines is named.
+            var type = typeof(T);
+            if (type.IsAbstract || type.IsArray || type == typeof(string))
+            {
+                return 0;
+            }
+
             // The first instance also sets up the type's allocation; the second is the instance alone.
-            _ = RuntimeHelpers.GetUninitializedObject(typeof(T));
+            _ = RuntimeHelpers.GetUninitializedObject(type);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            _ = RuntimeHelpers.GetUninitializedObject(typeof(T));
+            _ = RuntimeHelpers.GetUninitializedObject(type);
             return (int)(GC.GetAllocatedBytesForCurrentThread() - before);
         }
     }

@@ -10,6 +10,11 @@ public sealed class CachePrefetchTests
         // A header word and a type pointer, then the fields; no object is smaller than three words.
         Assert.Equal(16 + (3 * sizeof(long)), CachePrefetch.InstanceSize<ThreeLongs>.Bytes);
         Assert.Equal(24, CachePrefetch.InstanceSize<NoFields>.Bytes);
+
+        // Types with no one size have none to name, and naming the rest of such an object does nothing.
+        Assert.Equal(0, CachePrefetch.InstanceSize<Behaviour>.Bytes);
+        Assert.Equal(0, CachePrefetch.InstanceSize<string>.Bytes);
+        CachePrefetch.Rest<Behaviour>(new Probe());
     }
 
     private sealed class ThreeLongs(long a, long b, long c)
@@ -18,4 +23,6 @@ public sealed class CachePrefetchTests
     }
 
     private sealed class NoFields;
+
+    private sealed class Probe : Behaviour;
 }
