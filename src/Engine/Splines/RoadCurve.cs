@@ -22,6 +22,11 @@ public sealed class RoadCurve
     private readonly float[] _cumulative = new float[Intervals + 1];
     private readonly Vector3[] _tablePoints = new Vector3[Intervals + 1];
 
+    // For each of Intervals even steps of arc length, the table interval its start lies in: a distance's interval is
+    // then a step or two on from its step's, instead of a search through the whole table.
+    private readonly int[] _intervalAtStep = new int[Intervals];
+    private readonly float _stepsPerLength;
+
     internal RoadCurve(int index, float startDistance, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3)
     {
         Index = index;
@@ -41,6 +46,18 @@ public sealed class RoadCurve
         }
 
         Length = _cumulative[Intervals];
+        _stepsPerLength = Length > 0f ? Intervals / Length : 0f;
+        int interval = 0;
+        for (int step = 0; step < Intervals; step++)
+        {
+            float stepStart = Length * step / Intervals;
+            while (interval < Intervals - 1 && _cumulative[interval + 1] <= stepStart)
+            {
+                interval++;
+            }
+
+            _intervalAtStep[step] = interval;
+        }
     }
 
     /// <summary>Position of this curve in the road's order.</summary>
@@ -92,21 +109,20 @@ public sealed class RoadCurve
             return 1f;
         }
 
-        int lo = 0;
-        int hi = Intervals;
-        while (hi - lo > 1)
+        // The last interval that starts at or before the distance, from its step's first. Rounding can put a
+        // distance at the very start of a step into the step before or after: both walks settle it.
+        int lo = _intervalAtStep[Math.Min((int)(distance * _stepsPerLength), Intervals - 1)];
+        while (lo > 0 && _cumulative[lo] > distance)
         {
-            int mid = (lo + hi) >> 1;
-            if (_cumulative[mid] <= distance)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
+            lo--;
         }
 
+        while (lo < Intervals - 1 && _cumulative[lo + 1] <= distance)
+        {
+            lo++;
+        }
+
+        int hi = lo + 1;
         float span = _cumulative[hi] - _cumulative[lo];
         float f = span > 0f ? (distance - _cumulative[lo]) / span : 0f;
         return (lo + f) / Intervals;

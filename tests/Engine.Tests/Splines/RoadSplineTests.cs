@@ -49,6 +49,40 @@ public sealed class RoadSplineTests
         Assert.Equal(road.Curves[0].Length, road.Curves[1].StartDistance);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 3f, 0f, 0f, 6f, 0f, 0f, 9f)] // straight, evenly spread: the steps are the intervals
+    [InlineData(0f, 0f, 0f, 5.523f, 0f, 0f, 10f, 0f, 4.477f, 10f, 0f, 10f)] // a quarter bend
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0.01f, 0f, 0f, 0.02f, 0f, 0f, 40f)] // crawls, then races: many intervals a step
+    [InlineData(0f, 0f, 0f, 0f, 0f, 40f, 0f, 0f, 39.99f, 0f, 0f, 40f)] // races, then crawls
+    public void A_distance_maps_to_the_parameter_whose_distance_it_is(float ax, float ay, float az, float bx, float by, float bz, float cx, float cy, float cz, float dx, float dy, float dz)
+    {
+        var curve = new RoadCurve(0, 0f, new Vector3(ax, ay, az), new Vector3(bx, by, bz), new Vector3(cx, cy, cz), new Vector3(dx, dy, dz));
+
+        // Every table entry exactly and between them, so a lookup one interval off shows as a distance off.
+        var distances = new List<float>();
+        for (int i = 0; i <= RoadCurve.Intervals; i++)
+        {
+            float atEntry = curve.DistanceAt(i / (float)RoadCurve.Intervals);
+            distances.Add(atEntry);
+            distances.Add(MathF.BitDecrement(atEntry));
+            distances.Add(MathF.BitIncrement(atEntry));
+        }
+
+        for (int i = 0; i <= 10_000; i++)
+        {
+            distances.Add(curve.Length * i / 10_000f);
+        }
+
+        float previous = 0f;
+        foreach (float d in distances.Order())
+        {
+            float t = curve.TimeAt(d);
+            Assert.InRange(t, previous, 1f);
+            Assert.Equal(Math.Clamp(d, 0f, curve.Length), curve.DistanceAt(t), curve.Length * 1e-5f);
+            previous = t;
+        }
+    }
+
     [Fact]
     public void Closest_position_of_a_point_beside_a_straight_road_is_its_foot()
     {
