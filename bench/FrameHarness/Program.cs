@@ -4,7 +4,8 @@ namespace Vexo.FrameHarness;
 
 /// <summary>
 /// The frame-time harness: `dotnet run -c Release --project bench/FrameHarness -- [design] [stress] [probe] [render] [all]
-/// [--smoke] [--out PATH] [--counts 500,1000] [--frames N]`. Prints the table; a full run writes it to docs/performance.md unless --out says
+/// [--smoke] [--out PATH] [--counts 500,1000] [--frames N] [--rounds N]` (--frames: frames in a round; --rounds: rounds of
+/// stress and probe). Prints the table; a full run writes it to docs/performance.md unless --out says
 /// otherwise. A smoke run only has to finish (CI runs one); its figures mean nothing.
 /// </summary>
 internal static class Program
@@ -22,6 +23,7 @@ internal static class Program
         string? output = null;
         int[]? counts = null;
         int? frames = null;
+        int? rounds = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -32,11 +34,29 @@ internal static class Program
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
-                case "--frames" when i + 1 < args.Length:
-                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
-                    break;
-                case "--counts" when i + 1 < args.Length:
-                    counts = Array.ConvertAll(args[++i].Split(','), static v => int.Parse(v, CultureInfo.InvariantCulture));
+                case "--frames" or "--rounds" or "--counts" when i + 1 < args.Length:
+                    string option = args[i];
+                    string value = args[++i];
+                    if (!TryParseCounts(value, out int[] numbers) || (option != "--counts" && numbers.Length != 1))
+                    {
+                        string expected = option == "--counts" ? "whole numbers above 0, separated by commas" : "a whole number above 0";
+                        Console.Error.WriteLine($"{option}: expected {expected}, got '{value}'");
+                        return 2;
+                    }
+
+                    if (option == "--counts")
+                    {
+                        counts = numbers;
+                    }
+                    else if (option == "--frames")
+                    {
+                        frames = numbers[0];
+                    }
+                    else
+                    {
+                        rounds = numbers[0];
+                    }
+
                     break;
                 case "design" or "stress" or "probe" or "render":
                     scenarios.Add(args[i]);
@@ -45,7 +65,7 @@ internal static class Program
                     scenarios.UnionWith(["design", "stress", "probe", "render"]);
                     break;
                 default:
-                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, probe, render, all, --smoke, --out PATH, --counts N,N..., --frames N");
+                    Console.Error.WriteLine($"unknown argument '{args[i]}'; expected design, stress, probe, render, all, --smoke, --out PATH, --counts N,N..., --frames N, --rounds N");
                     return 2;
             }
         }
@@ -64,6 +84,11 @@ internal static class Program
         if (frames is not null)
         {
             settings = settings with { FramesPerRound = frames.Value };
+        }
+
+        if (rounds is not null)
+        {
+            settings = settings with { StressRounds = rounds.Value };
         }
 
         var results = new List<ScenarioResult>();
@@ -97,5 +122,20 @@ internal static class Program
         }
 
         return 0;
+    }
+
+    private static bool TryParseCounts(string text, out int[] numbers)
+    {
+        var parts = text.Split(',');
+        numbers = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i]) || numbers[i] <= 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
