@@ -32,4 +32,11 @@ public sealed class LevelFieldAttribute : Attribute
     /// gets its own array back, refilled from the level data, instead of a new one in every life.
     /// </summary>
     public bool PrivateArray { get; set; }
+
+    /// <summary>
+    /// For a list or array field: the name of a static method of the declaring type, <c>string? (int count)</c>,
+    /// that returns what element counts the field takes when <c>count</c> is not one of them, and null when it is.
+    /// A level that writes another count is refused at the list with that text, rather than failing in the game.
+    /// </summary>
+    public string? CountCheck { get; set; }
 }

@@ -26,6 +26,31 @@ internal sealed class LevelField(string name, FieldInfo field, LevelFieldAttribu
     /// <summary>A level entry must set this field to a value other than null.</summary>
     public bool IsRequired => Limits.Required;
 
+    /// <summary>
+    /// What element counts the field takes when <paramref name="count"/> is not one of them (see
+    /// <see cref="LevelFieldAttribute.CountCheck"/>); null when it is, or when the field names no check.
+    /// </summary>
+    public string? CountProblem(int count) => (_countCheck ??= FindCountCheck())(count);
+
+    private Func<int, string?>? _countCheck;
+
+    private Func<int, string?> FindCountCheck()
+    {
+        if (Limits.CountCheck is not { } name)
+        {
+            return static _ => null;
+        }
+
+        var method = Field.DeclaringType!.GetMethod(name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+        if (method is null || method.ReturnType != typeof(string))
+        {
+            throw new InvalidOperationException(
+                $"{Field.DeclaringType.Name}.{Field.Name}: its count check '{name}' is not a static method string? (int) of {Field.DeclaringType.Name}");
+        }
+
+        return method.CreateDelegate<Func<int, string?>>();
+    }
+
     /// <summary>Settable fields of <paramref name="type"/>, base classes' first; a derived field hides a base one of the same name.</summary>
     public static LevelField[] Of(Type type) => Cache.GetOrAdd(type, static t =>
     {

@@ -293,7 +293,7 @@ internal sealed partial class LoadSession
             }
 
             var plan = ReadValue(file, p.Value, shape, path, fieldPath, asset);
-            if (plan is null || !InRange(file, p.Value, field.Limits, plan, path, fieldPath))
+            if (plan is null || !InRange(file, p.Value, field.Limits, plan, path, fieldPath) || !CountFits(file, p.Value, field, path, fieldPath))
             {
                 ok = false;
                 continue;

@@ -129,6 +129,18 @@ internal sealed partial class LoadSession
         return true;
     }
 
+    /// <summary>Checks a list's element count against the count check its field names, if any.</summary>
+    private bool CountFits(LevelFile file, LevelJsonNode node, LevelField field, string path, string fieldPath)
+    {
+        if (node.Kind != LevelJsonKind.Array || field.CountProblem(node.Items.Count) is not { } expected)
+        {
+            return true;
+        }
+
+        Error(file, node, path, fieldPath, $"expected {expected}, got {node.Items.Count}");
+        return false;
+    }
+
     private static bool Fits(double value, NumberRange range) => range switch
     {
         NumberRange.Positive => value > 0,

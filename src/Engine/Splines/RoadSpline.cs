@@ -16,7 +16,7 @@ namespace Vexo.Engine.Splines;
 /// </summary>
 public sealed class RoadSpline : Behaviour
 {
-    [LevelField]
+    [LevelField(CountCheck = nameof(PointCountProblem))]
     private List<Vector3> _points = [];
 
     private RoadCurve[] _curves = [];
@@ -151,10 +151,9 @@ public sealed class RoadSpline : Behaviour
             return [new RoadCurve(0, 0f, p[0], p[0] + third, p[1] - third, p[1])];
         }
 
-        if (p.Count < 4 || (p.Count - 1) % 3 != 0)
+        if (PointCountProblem(p.Count) is { } expected)
         {
-            throw new ArgumentException(
-                $"RoadSpline on '{objectName}': _points holds {p.Count} points; expected 2 (one straight curve) or 3n + 1 (n cubic curves sharing their end points: 4, 7, 10, ...).");
+            throw new ArgumentException($"RoadSpline on '{objectName}': _points holds {p.Count} points; expected {expected}.");
         }
 
         var curves = new RoadCurve[(p.Count - 1) / 3];
@@ -168,6 +167,12 @@ public sealed class RoadSpline : Behaviour
 
         return curves;
     }
+
+    /// <summary>What the control points may number, when <paramref name="count"/> is not one of those counts; null when it is.</summary>
+    private static string? PointCountProblem(int count) =>
+        count is 0 or 2 || (count >= 4 && (count - 1) % 3 == 0)
+            ? null
+            : "2 points (one straight curve) or 3n + 1 (n cubic curves sharing their end points: 4, 7, 10, ...)";
 
     private static RoadSample Empty() => new(null, -1, 0f, 0f, 0f, Vector3.Zero, Quaternion.Identity);
 }

@@ -193,6 +193,9 @@ public sealed class LevelErrorTests
         ["field of view of 180"] = new(
             Objects("""{ "name": "A", "behaviours": [{ "type": "Camera", "fields": { "_fieldOfView": 180 } }] }"""),
             new(Scene, 2, 81, "A", "_fieldOfView", "expected a number below 180, got 180")),
+        ["road whose points make no whole curves"] = new(
+            Objects("""{ "name": "A", "behaviours": [{ "type": "RoadSpline", "fields": { "_points": [[0, 0, 0], [1, 0, 0], [2, 0, 0]] } }] }"""),
+            new(Scene, 2, 80, "A", "_points", "expected 2 points (one straight curve) or 3n + 1 (n cubic curves sharing their end points: 4, 7, 10, ...), got 3")),
         ["number that overflows once used"] = new(
             Objects("""{ "name": "A", "position": [3e38, 0, 0] }"""),
             new(Scene, 2, 31, "A", "position", "expected a number from -1e9 to 1e9, got 3e38")),

@@ -199,13 +199,28 @@ public sealed class RoadSplineTests
         }
     }
 
-    [Fact]
-    public void Wrong_number_of_control_points_is_refused_naming_the_field()
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(2, true)]
+    [InlineData(4, true)]
+    [InlineData(10, true)]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(5, false)]
+    [InlineData(12, false)]
+    public void Control_points_take_2_or_3n_plus_1_and_another_count_is_refused_naming_the_field(int count, bool takes)
     {
         var road = _host.World.CreateObject("Road").AddBehaviour<RoadSpline>();
+        var points = Enumerable.Range(0, count).Select(static i => new Vector3(i, 0f, 0f));
 
-        var error = Assert.Throws<ArgumentException>(() => road.SetControlPoints([Vector3.Zero, Vector3.One, Vector3.UnitX]));
+        if (takes)
+        {
+            road.SetControlPoints(points);
+            Assert.Equal(count <= 2 ? count / 2 : (count - 1) / 3, road.Curves.Count);
+            return;
+        }
 
+        var error = Assert.Throws<ArgumentException>(() => road.SetControlPoints(points));
         Assert.Contains("_points", error.Message, StringComparison.Ordinal);
         Assert.Contains("3n + 1", error.Message, StringComparison.Ordinal);
     }
