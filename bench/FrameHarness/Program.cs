@@ -34,29 +34,29 @@ internal static class Program
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
                     break;
-                case "--frames" or "--rounds" or "--counts" when i + 1 < args.Length:
-                    string option = args[i];
-                    string value = args[++i];
-                    if (!TryParseCounts(value, out int[] numbers) || (option != "--counts" && numbers.Length != 1))
+                case "--frames" when i + 1 < args.Length:
+                    if (!TryReadNumbers(args[i], args[++i], single: true, out var frameCount))
                     {
-                        string expected = option == "--counts" ? "whole numbers above 0, separated by commas" : "a whole number above 0";
-                        Console.Error.WriteLine($"{option}: expected {expected}, got '{value}'");
                         return 2;
                     }
 
-                    if (option == "--counts")
+                    frames = frameCount[0];
+                    break;
+                case "--rounds" when i + 1 < args.Length:
+                    if (!TryReadNumbers(args[i], args[++i], single: true, out var roundCount))
                     {
-                        counts = numbers;
-                    }
-                    else if (option == "--frames")
-                    {
-                        frames = numbers[0];
-                    }
-                    else
-                    {
-                        rounds = numbers[0];
+                        return 2;
                     }
 
+                    rounds = roundCount[0];
+                    break;
+                case "--counts" when i + 1 < args.Length:
+                    if (!TryReadNumbers(args[i], args[++i], single: false, out var enemyCounts))
+                    {
+                        return 2;
+                    }
+
+                    counts = enemyCounts;
                     break;
                 case "design" or "stress" or "probe" or "render":
                     scenarios.Add(args[i]);
@@ -124,18 +124,23 @@ internal static class Program
         return 0;
     }
 
-    private static bool TryParseCounts(string text, out int[] numbers)
+    /// <summary>Reads an option's whole numbers above 0 (one, or several separated by commas); names the option and what it expected when they are not.</summary>
+    private static bool TryReadNumbers(string option, string text, bool single, out int[] numbers)
     {
         var parts = text.Split(',');
         numbers = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
+        bool ok = !single || parts.Length == 1;
+        for (int i = 0; ok && i < parts.Length; i++)
         {
-            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i]) || numbers[i] <= 0)
-            {
-                return false;
-            }
+            ok = int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out numbers[i]) && numbers[i] > 0;
         }
 
-        return true;
+        if (!ok)
+        {
+            string expected = single ? "a whole number above 0" : "whole numbers above 0, separated by commas";
+            Console.Error.WriteLine($"{option}: expected {expected}, got '{text}'");
+        }
+
+        return ok;
     }
 }
