@@ -30,22 +30,24 @@ internal sealed class LevelField(string name, FieldInfo field, LevelFieldAttribu
     /// What element counts the field takes when <paramref name="count"/> is not one of them (see
     /// <see cref="LevelFieldAttribute.CountCheck"/>); null when it is, or when the field names no check.
     /// </summary>
-    public string? CountProblem(int count) => (_countCheck ??= FindCountCheck())(count);
+    public string? CountProblem(int count) => _countCheck?.Invoke(count);
 
-    private Func<int, string?>? _countCheck;
+    // Found with the field, so a check named wrongly fails as soon as its type's fields are listed, not only when a
+    // level first writes the list.
+    private readonly Func<int, string?>? _countCheck = FindCountCheck(field, attribute.CountCheck);
 
-    private Func<int, string?> FindCountCheck()
+    private static Func<int, string?>? FindCountCheck(FieldInfo field, string? name)
     {
-        if (Limits.CountCheck is not { } name)
+        if (name is null)
         {
-            return static _ => null;
+            return null;
         }
 
-        var method = Field.DeclaringType!.GetMethod(name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+        var owner = field.DeclaringType!;
+        var method = owner.GetMethod(name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
         if (method is null || method.ReturnType != typeof(string))
         {
-            throw new InvalidOperationException(
-                $"{Field.DeclaringType.Name}.{Field.Name}: its count check '{name}' is not a static method string? (int) of {Field.DeclaringType.Name}");
+            throw new InvalidOperationException($"{owner.Name}.{field.Name}: its count check '{name}' is not a static method string? (int) of {owner.Name}");
         }
 
         return method.CreateDelegate<Func<int, string?>>();
